@@ -21,28 +21,36 @@ public static class Quat
     /// <summary>Rotation from Euler degrees (z, then x, then y).</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    /// <summary>Euler degrees of a rotation, each in 0 up to 360.</summary>
+    /// <summary>
+    /// Euler degrees of a rotation, each in 0 up to 360, with pitch in 0..90 or 270..360. At pitch ±90 (gimbal lock)
+    /// the roll is folded into the yaw and read back as 0. A zero quaternion reads as no rotation.
+    /// </summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
-        Vector3 r = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 u = Vector3.Transform(Vector3.UnitY, q);
-        float sx = Math.Clamp(-f.Y, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) > 0.99999f)
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double n = x * x + y * y + z * z + w * w;
+        if (!(n > 1e-30)) return Vector3.Zero;
+        double s = 2.0 / n;
+        // Images of the local axes: forward f, right r, up u.
+        double fx = s * (x * z + w * y), fy = s * (y * z - w * x), fz = 1.0 - s * (x * x + y * y);
+        double rx = 1.0 - s * (y * y + z * z), ry = s * (x * y + w * z), rz = s * (x * z - w * y);
+        double uy = 1.0 - s * (x * x + z * z);
+        double horizontal = Math.Sqrt(fx * fx + fz * fz);
+        double pitch = Math.Atan2(-fy, horizontal);
+        double yaw, roll;
+        if (horizontal > 1e-6)
         {
-            // Gimbal lock: fold the roll into the yaw.
-            z = 0f;
-            y = MathF.Atan2(-r.Z, r.X);
+            yaw = Math.Atan2(fx, fz);
+            roll = Math.Atan2(ry, uy);
         }
         else
         {
-            y = MathF.Atan2(f.X, f.Z);
-            z = MathF.Atan2(r.Y, u.Y);
+            // Gimbal lock: fold the roll into the yaw.
+            yaw = Math.Atan2(-rz, rx);
+            roll = 0.0;
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDeg)), Wrap360((float)(yaw * toDeg)), Wrap360((float)(roll * toDeg)));
     }
 
     /// <summary>An angle in degrees brought into 0 up to 360.</summary>
@@ -63,23 +71,29 @@ public static class Quat
         return Quaternion.CreateFromAxisAngle(axis / len, degrees * Deg2Rad);
     }
 
-    /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    /// <summary>
+    /// The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>; identity when
+    /// either is zero; half a turn about some axis perpendicular to <paramref name="from"/> when they are opposite.
+    /// </summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
-        float lf = from.Length(), lt = to.Length();
-        if (lf < 1e-12f || lt < 1e-12f) return Quaternion.Identity;
-        Vector3 a = from / lf, b = to / lt;
-        float d = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
+        double lf = Math.Sqrt((double)from.X * from.X + (double)from.Y * from.Y + (double)from.Z * from.Z);
+        double lt = Math.Sqrt((double)to.X * to.X + (double)to.Y * to.Y + (double)to.Z * to.Z);
+        if (lf < 1e-12 || lt < 1e-12) return Quaternion.Identity;
+        double ax = from.X / lf, ay = from.Y / lf, az = from.Z / lf;
+        double bx = to.X / lt, by = to.Y / lt, bz = to.Z / lt;
+        // Half-way quaternion (a × b, 1 + a·b), normalised; exact for small angles as well.
+        double cx = ay * bz - az * by, cy = az * bx - ax * bz, cz = ax * by - ay * bx;
+        double cw = 1.0 + ax * bx + ay * by + az * bz;
+        double len = Math.Sqrt(cx * cx + cy * cy + cz * cz + cw * cw);
+        if (len < 1e-12)
         {
+            Vector3 a = new((float)ax, (float)ay, (float)az);
             Vector3 axis = Vector3.Cross(Vector3.UnitX, a);
             if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
-        Vector3 c = Vector3.Cross(a, b);
-        var q = new Quaternion(c.X, c.Y, c.Z, 1f + d);
-        return Quaternion.Normalize(q);
+        return new Quaternion((float)(cx / len), (float)(cy / len), (float)(cz / len), (float)(cw / len));
     }
 
     /// <summary>Rotation that turns local +z onto <paramref name="forward"/> and local +y toward <paramref name="up"/>.</summary>
@@ -104,11 +118,18 @@ public static class Quat
     /// <summary>Look rotation with world up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    /// <summary>Angle in degrees between two rotations.</summary>
+    /// <summary>Angle in degrees (0..180) of the rotation that takes <paramref name="a"/> to <paramref name="b"/>.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return d > 0.999999f ? 0f : 2f * MathF.Acos(d) * Rad2Deg;
+        // The relative rotation conj(a)·b, in double; atan2 keeps small angles exact where acos of the dot does not.
+        double ax = a.X, ay = a.Y, az = a.Z, aw = a.W, bx = b.X, by = b.Y, bz = b.Z, bw = b.W;
+        double w = aw * bw + ax * bx + ay * by + az * bz;
+        double x = aw * bx - ax * bw - ay * bz + az * by;
+        double y = aw * by - ay * bw - az * bx + ax * bz;
+        double z = aw * bz - az * bw - ax * by + ay * bx;
+        double v = Math.Sqrt(x * x + y * y + z * z);
+        if (v == 0.0) return 0f;
+        return (float)(2.0 * Math.Atan2(v, Math.Abs(w)) * (180.0 / Math.PI));
     }
 
     /// <summary>Spherical interpolation with t clamped to 0..1.</summary>
@@ -136,7 +157,7 @@ public static class Quat
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle <= 0f) return to;
+        if (angle <= 0f || angle <= maxDegrees) return to;
         return SlerpUnclamped(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
