@@ -6,7 +6,7 @@ namespace Tarvel.Engine;
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 center;
-    Vector3 ext;
+    [SerializeField] Vector3 ext;
 
     public Bounds(Vector3 center, Vector3 size)
     {

@@ -47,6 +47,27 @@ public class GeometryTests
         Assert.True(GeometryUtility.TestPlanesAABB([], new Bounds(Vector3.Zero, Vector3.One)));
     }
 
+    [Fact]
+    public void Bounds_grow_and_keep_their_size_when_stored()
+    {
+        var b = new Bounds(new Vector3(1, 1, 1), new Vector3(2, 2, 2));
+        Assert.Equal(Vector3.Zero, b.min);
+        b.Encapsulate(new Vector3(4, -1, 0));
+        Assert.Equal(new Vector3(0, -1, 0), b.min);
+        Assert.Equal(new Vector3(4, 2, 2), b.max);
+        Assert.Equal(new Vector3(2, 1.5f, 1), b.extents);
+        b.Encapsulate(new Bounds(new Vector3(0, 0, 10), Vector3.One));
+        Assert.Equal(10.5f, b.max.Z);
+
+        // Scene files and copies store the extents along with the centre.
+        var names = StoredFields.Of(typeof(Bounds)).Select(f => f.Name).ToArray();
+        Assert.Contains("center", names);
+        Assert.Equal(2, names.Length);
+        object copy = default(Bounds);
+        foreach (var f in StoredFields.Of(typeof(Bounds))) f.SetValue(copy, f.GetValue(b));
+        Assert.Equal(b, (Bounds)copy);
+    }
+
     [Theory]
     [InlineData("#FF8000", 255, 128, 0, 255)]
     [InlineData("#ff800080", 255, 128, 0, 128)]
