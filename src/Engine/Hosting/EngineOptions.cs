@@ -21,6 +21,9 @@ public sealed class EngineOptions
     /// <summary>Act as a phone platform.</summary>
     public bool Mobile { get; set; }
 
+    /// <summary>Set by <see cref="HeadlessHost"/>: without a <see cref="DataFolder"/> the preferences then stay in memory.</summary>
+    internal bool Headless { get; set; }
+
     /// <summary>Assemblies searched for start-up hooks; every loaded assembly that uses the engine when null.</summary>
     public IReadOnlyList<Assembly>? Assemblies { get; set; }
 }

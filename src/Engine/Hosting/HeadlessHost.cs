@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options ?? new EngineOptions();
         FrameTime = frameTime;
+        Options.Headless = true;
         EngineBoot.Begin(Options);
     }
 

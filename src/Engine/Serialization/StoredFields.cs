@@ -39,5 +39,5 @@ public static class StoredFields
 
     static bool IsEngineBase(Type t) =>
         t == typeof(object) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(ToggleComponent) ||
-        t == typeof(Behaviour) || t == typeof(ValueType);
+        t == typeof(Behaviour) || t == typeof(DataAsset) || t == typeof(ValueType);
 }
