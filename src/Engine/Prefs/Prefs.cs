@@ -152,8 +152,16 @@ public static class Prefs
 
     static void Configure(EngineOptions options)
     {
-        if (options.DataFolder is not null) Open(options.DataFolder);
-        else if (!options.Headless) Open(DefaultFolder());
+        try
+        {
+            if (options.DataFolder is not null) Open(options.DataFolder);
+            else if (!options.Headless) Open(DefaultFolder());
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences folder '{options.DataFolder}' cannot be used ({e.Message}); preferences stay in memory");
+            UseMemoryStore();
+        }
     }
 
     static void SaveIfChanged()

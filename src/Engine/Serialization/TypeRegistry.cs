@@ -63,9 +63,13 @@ public static class TypeRegistry
                 Type[] types;
                 try { types = asm.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+                bool engine = asm == typeof(EngineObject).Assembly;
                 foreach (var t in types)
                 {
-                    if (t.Name.Contains('<') || t.IsGenericTypeDefinition) continue;
+                    // Only types stored data can name: no compiler-made, open generic, static or private helper types,
+                    // and none of the engine's internals, so they never make a game type's short name ambiguous.
+                    if (t.Name.Contains('<') || t.IsGenericTypeDefinition || (t.IsAbstract && t.IsSealed)) continue;
+                    if (t.IsNestedPrivate || t.IsNestedFamily || t.IsNestedFamANDAssem || (engine && !t.IsVisible)) continue;
                     Add(map, t.Name, t);
                     if (t.IsNested) Add(map, ShortName(t), t);
                     if (t.FullName is { } full)
