@@ -19,12 +19,12 @@ public class Binding
     public Argument[] args = [];
 }
 
-public class Marker : Behaviour
+public class SceneMarker : Behaviour
 {
     public int n;
 }
 
-public class Fixture : Behaviour
+public class SceneProbe : Behaviour
 {
     public static readonly List<string> destroyed = new();
 
@@ -33,13 +33,14 @@ public class Fixture : Behaviour
     public string label = "default";
     public Mode mode;
     public Vector3 home;
+    public Color dust = new(1.25f, 1.05f, 0.78f, 0.42f);
     public Vector3[] pads = [];
     public Look look = new();
     public List<Stop> stops = new();
     public SceneObject? target;
-    public Fixture? partner;
+    public SceneProbe? partner;
     public Transform? anchor;
-    public Marker? second;
+    public SceneMarker? second;
     public TextAsset? notes;
     public Binding[] onUse = [];
     [SerializeField] int secret = 4;
@@ -57,7 +58,7 @@ public class Fixture : Behaviour
 }
 
 /// <summary>An engine-style component whose state lives in properties.</summary>
-public class Box : ToggleComponent, ISceneFields
+public class SceneBox : ToggleComponent, ISceneFields
 {
     public Vector3 size { get; set; } = Vector3.One;
 
@@ -76,7 +77,7 @@ public class Box : ToggleComponent, ISceneFields
     }
 }
 
-public class Keeper : Behaviour
+public class SceneKeeper : Behaviour
 {
     protected internal override void Awake() => SceneObject.KeepAcrossLoads(sceneObject);
 }
@@ -96,13 +97,13 @@ public class SceneFileTests
         bulb.transform.SetParent(lamp.transform, false);
         var camera = new SceneObject("Camera") { tag = "MainCamera" };
 
-        var main = arena.AddComponent<Fixture>();
-        var m1 = arena.AddComponent<Marker>();
-        var m2 = arena.AddComponent<Marker>();
+        var main = arena.AddComponent<SceneProbe>();
+        var m1 = arena.AddComponent<SceneMarker>();
+        var m2 = arena.AddComponent<SceneMarker>();
         m1.n = 1;
         m2.n = 2;
         m2.enabled = false;
-        var box = arena.AddComponent<Box>();
+        var box = arena.AddComponent<SceneBox>();
         box.size = new Vector3(4, 1, 2);
         box.isTrigger = true;
         main.count = 7;
@@ -110,6 +111,7 @@ public class SceneFileTests
         main.label = "arena";
         main.mode = Mode.Soft;
         main.home = new Vector3(-1, 0.5f, 2);
+        main.dust = new Color(2, 0, 0.5f, 1);
         main.pads = [new(1, 0.08f, 2), new(-15, 2.55f, 5.6f)];
         main.look.hair = 17;
         main.stops = [new Stop { name = "Mill", x = 3, lit = true }];
@@ -119,12 +121,12 @@ public class SceneFileTests
         main.notes = notes;
         main.onUse = [new Binding { target = m1, eventName = "Fired", args = [new Argument { kind = 5, target = camera }, new Argument { kind = 0, number = 1.5f }] }];
 
-        var lampFixture = lamp.AddComponent<Fixture>();
+        var lampFixture = lamp.AddComponent<SceneProbe>();
         lampFixture.label = "lamp";
         lampFixture.partner = main;
         main.partner = lampFixture;
         lamp.SetActive(false);
-        camera.AddComponent<Marker>().n = 9;
+        camera.AddComponent<SceneMarker>().n = 9;
         return [arena, camera];
     }
 
@@ -157,18 +159,19 @@ public class SceneFileTests
         Assert.False(bulb.activeInHierarchy);
         Assert.Same(arena, SceneObject.Find("Korvale / physical arena"));
 
-        var main = arena.GetComponent<Fixture>()!;
-        var markers = arena.GetComponents<Marker>();
+        var main = arena.GetComponent<SceneProbe>()!;
+        var markers = arena.GetComponents<SceneMarker>();
         Assert.Equal([1, 2], markers.Select(m => m.n));
         Assert.True(markers[0].enabled);
         Assert.False(markers[1].enabled);
-        var box = arena.GetComponent<Box>()!;
+        var box = arena.GetComponent<SceneBox>()!;
         Assert.Equal(new Vector3(4, 1, 2), box.size);
         Assert.True(box.isTrigger);
         Assert.Equal(7, main.count);
         Assert.Equal(0.1f, main.speed);
         Assert.Equal(Mode.Soft, main.mode);
         Assert.Equal(new Vector3(-1, 0.5f, 2), main.home);
+        Assert.Equal(new Color(2, 0, 0.5f, 1), main.dust);
         Assert.Equal(new Vector3(-15, 2.55f, 5.6f), main.pads[1]);
         Assert.Equal(17, main.look.hair);
         Assert.Equal("Mill", main.stops[0].name);
@@ -177,7 +180,7 @@ public class SceneFileTests
         Assert.Same(lamp.transform, main.anchor);
         Assert.Same(markers[1], main.second);
         Assert.Same(notes, main.notes);
-        var lampFixture = lamp.GetComponent<Fixture>()!;
+        var lampFixture = lamp.GetComponent<SceneProbe>()!;
         Assert.Same(lampFixture, main.partner);
         Assert.Same(main, lampFixture.partner);
         var binding = Assert.Single(main.onUse);
@@ -203,14 +206,15 @@ public class SceneFileTests
         Assert.Contains("{\"id\":1,\"name\":\"Korvale / physical arena\",\"position\":[1,2,3],", text);
         Assert.Contains("{\"id\":2,\"name\":\"Lamp\",\"parent\":1,", text);
         Assert.Contains("\"layer\":8,\"tag\":\"Terrain\",\"active\":true,", text);
-        Assert.Contains("{\"type\":\"Marker\",\"enabled\":false,\"fields\":{\"n\":2}}", text);
-        Assert.Contains("{\"type\":\"Box\",\"enabled\":true,\"fields\":{\"size\":[4,1,2],\"isTrigger\":true}}", text);
+        Assert.Contains("{\"type\":\"SceneMarker\",\"enabled\":false,\"fields\":{\"n\":2}}", text);
+        Assert.Contains("{\"type\":\"SceneBox\",\"enabled\":true,\"fields\":{\"size\":[4,1,2],\"isTrigger\":true}}", text);
         Assert.Contains("\"target\":{\"ref\":3}", text);
-        Assert.Contains("\"partner\":{\"ref\":2,\"component\":\"Fixture\"}", text);
-        Assert.Contains("\"second\":{\"ref\":1,\"component\":\"Marker\",\"index\":1}", text);
+        Assert.Contains("\"partner\":{\"ref\":2,\"component\":\"SceneProbe\"}", text);
+        Assert.Contains("\"second\":{\"ref\":1,\"component\":\"SceneMarker\",\"index\":1}", text);
         Assert.Contains("\"anchor\":{\"ref\":2,\"component\":\"Transform\"}", text);
         Assert.Contains("\"notes\":{\"asset\":\"Notes/arena\"}", text);
         Assert.Contains("\"pads\":[[1,0.08,2],[-15,2.55,5.6]]", text);
+        Assert.Contains("\"dust\":[2,0,0.5,1]", text);
     }
 
     [Fact]
@@ -220,13 +224,13 @@ public class SceneFileTests
         content.Write("scenes/build.json", "{\"scenes\":[\"Korvale - Slip Six\",\"Korvale - Intramuros\"]}");
         content.Write("scenes/Korvale - Slip Six.scene.json", """
             {"objects":[
-              {"id":10,"name":"Match","components":[{"type":"Fixture","fields":{"label":"slip","target":{"ref":11}}}]},
-              {"id":11,"name":"Plaza account","components":[{"type":"Keeper"}]},
+              {"id":10,"name":"Match","components":[{"type":"SceneProbe","fields":{"label":"slip","target":{"ref":11}}}]},
+              {"id":11,"name":"Plaza account","components":[{"type":"SceneKeeper"}]},
               {"id":12,"name":"Pad","parent":10,"position":[0,0.08,1],"rotation":[0,0.70710677,0,0.70710677]}
             ]}
             """);
-        content.Write("scenes/Korvale - Intramuros.scene.json", "{\"objects\":[{\"id\":1,\"name\":\"Match\",\"components\":[{\"type\":\"Fixture\",\"fields\":{\"label\":\"intramuros\"}}]}]}");
-        Fixture.destroyed.Clear();
+        content.Write("scenes/Korvale - Intramuros.scene.json", "{\"objects\":[{\"id\":1,\"name\":\"Match\",\"components\":[{\"type\":\"SceneProbe\",\"fields\":{\"label\":\"intramuros\"}}]}]}");
+        SceneProbe.destroyed.Clear();
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = content.Path });
         Assert.Equal(2, Scenes.sceneCountInBuildSettings);
         Assert.Equal(1, Scenes.IndexOf("Korvale - Intramuros"));
@@ -234,7 +238,7 @@ public class SceneFileTests
         host.LoadFirstScene();
         Assert.Equal("Korvale - Slip Six", Scenes.active.name);
         Assert.Equal(0, Scenes.active.buildIndex);
-        var match = SceneObject.Find("Match")!.GetComponent<Fixture>()!;
+        var match = SceneObject.Find("Match")!.GetComponent<SceneProbe>()!;
         Assert.Equal("slip|Plaza account||0", match.seenInAwake);
         Assert.False(match.started);
         host.Step();
@@ -246,9 +250,9 @@ public class SceneFileTests
 
         Assert.True(Scenes.LoadScene(1));
         host.Step();
-        Assert.Equal(["slip"], Fixture.destroyed);
+        Assert.Equal(["slip"], SceneProbe.destroyed);
         Assert.False(match.IsAlive());
-        Assert.Equal("intramuros", SceneObject.Find("Match")!.GetComponent<Fixture>()!.label);
+        Assert.Equal("intramuros", SceneObject.Find("Match")!.GetComponent<SceneProbe>()!.label);
         Assert.Same(kept, SceneObject.Find("Plaza account"));
         Assert.Equal(1, Scenes.active.buildIndex);
     }
@@ -285,8 +289,8 @@ public class SceneFileTests
               {"type":"NoSuchComponent"},
               {"type":"Twin"},
               {"type":"Tarvel.Engine.Tests.Storage.Right.Twin","fields":{"side":"right"}},
-              {"type":"Look"},
-              {"type":"Fixture","enabled":false,"fields":{"count":"seven","speed":4,"target":{"ref":99},"partner":{"ref":1},"notes":{"asset":"Missing/notes"}}}
+              {"type":"Tarvel.Engine.Tests.Storage.Look"},
+              {"type":"SceneProbe","enabled":false,"fields":{"count":"seven","speed":4,"target":{"ref":99},"partner":{"ref":1},"notes":{"asset":"Missing/notes"}}}
             ]}]}
             """);
         var a = Assert.Single(roots);
@@ -295,14 +299,14 @@ public class SceneFileTests
         Assert.True(log.Has(LogType.Error, "not a concrete component type"));
         Assert.Equal("right", a.GetComponent<Right.Twin>()!.side);
         Assert.Null(a.GetComponent<Left.Twin>());
-        var f = a.GetComponent<Fixture>()!;
+        var f = a.GetComponent<SceneProbe>()!;
         Assert.False(f.enabled);
         Assert.Equal(1, f.count);
         Assert.Equal(4f, f.speed);
         Assert.Null(f.target);
         Assert.Same(f, f.partner);
         Assert.True(log.Has(LogType.Warning, "no object with id 99"));
-        Assert.True(log.Has(LogType.Warning, "Fixture.count skipped"));
+        Assert.True(log.Has(LogType.Warning, "SceneProbe.count skipped"));
 
         // The writer names a shared short name in full, so the file reads back.
         string text = SceneFile.Write(roots);

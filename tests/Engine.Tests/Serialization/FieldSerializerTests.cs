@@ -9,12 +9,12 @@ public abstract class Variable
     public string name = "";
 }
 
-public class FloatVariable : Variable
+public class ProbeFloatVariable : Variable
 {
     public float value;
 }
 
-public class TextVariable : Variable
+public class ProbeTextVariable : Variable
 {
     public string value = "";
 }
@@ -83,7 +83,7 @@ public class FieldSerializerTests
             pads = [new(1, 2, 3), new(-4.5f, 0.08f, 6)],
             blocks = [new Block { x = -15, z = 9, sizeX = 4.4f, sizeZ = 4.3f }],
             turn = Quat.Euler(0, 90, 0),
-            variables = [new FloatVariable { name = "speed", value = 2.5f }, new TextVariable { name = "who", value = "me" }],
+            variables = [new ProbeFloatVariable { name = "speed", value = 2.5f }, new ProbeTextVariable { name = "who", value = "me" }],
             notes = notes,
         };
         a.table.live["a"] = 1;
@@ -92,7 +92,7 @@ public class FieldSerializerTests
         Assert.Contains("\"pads\":[[1,2,3],[-4.5,0.08,6]]", json);
         Assert.Contains("\"blocks\":[[-15,9,4.4,4.3]]", json);
         Assert.Contains("\"mode\":1", json);
-        Assert.Contains("{\"$type\":\"FloatVariable\",\"name\":\"speed\",\"value\":2.5}", json);
+        Assert.Contains("{\"$type\":\"ProbeFloatVariable\",\"name\":\"speed\",\"value\":2.5}", json);
         Assert.Contains("\"notes\":{\"asset\":\"Notes/intro\"}", json);
         Assert.Contains("\"fallback\":null", json);
         Assert.Equal(["before"], a.table.calls);
@@ -104,8 +104,8 @@ public class FieldSerializerTests
         Assert.Equal(a.pads, b.pads);
         Assert.Equal(4.3f, b.blocks[0].sizeZ);
         Assert.Equal(a.turn, b.turn);
-        Assert.Equal(2.5f, Assert.IsType<FloatVariable>(b.variables[0]).value);
-        Assert.Equal("me", Assert.IsType<TextVariable>(b.variables[1]).value);
+        Assert.Equal(2.5f, Assert.IsType<ProbeFloatVariable>(b.variables[0]).value);
+        Assert.Equal("me", Assert.IsType<ProbeTextVariable>(b.variables[1]).value);
         Assert.Same(notes, b.notes);
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, b.table.live);
         Assert.False(b.table.HasStoredForm);
@@ -141,7 +141,7 @@ public class FieldSerializerTests
     {
         using var host = new HeadlessHost();
         var notes = new TextAsset("x");
-        var a = new Loadout { name = "Plan", notes = notes, pads = [Vector3.One], variables = [new FloatVariable { value = 1 }] };
+        var a = new Loadout { name = "Plan", notes = notes, pads = [Vector3.One], variables = [new ProbeFloatVariable { value = 1 }] };
         a.table.live["k"] = 3;
         var copy = DataAsset.Instantiate(a);
         Assert.NotSame(a, copy);
@@ -150,7 +150,7 @@ public class FieldSerializerTests
         Assert.NotSame(a.pads, copy.pads);
         Assert.NotSame(a.variables[0], copy.variables[0]);
         Assert.Equal(3, copy.table.live["k"]);
-        ((FloatVariable)copy.variables[0]).value = 9;
-        Assert.Equal(1, ((FloatVariable)a.variables[0]).value);
+        ((ProbeFloatVariable)copy.variables[0]).value = 9;
+        Assert.Equal(1, ((ProbeFloatVariable)a.variables[0]).value);
     }
 }
