@@ -181,6 +181,8 @@ internal sealed class FieldMapper
             if (!map.TryGetValue(member.Name, out var f)) continue; // unknown members are ignored
             var kind = KindOf(f.FieldType);
             if (kind == Kind.Unsupported || (Strict && kind == Kind.Reference)) continue;
+            // null for a number, boolean or struct field counts as absent: the field keeps its value.
+            if (member.Value.ValueKind == JsonValueKind.Null && f.FieldType.IsValueType && kind != Kind.Nullable) continue;
             if (Strict)
             {
                 f.SetValue(target, ReadValue(member.Value, f.FieldType, CurrentForOverwrite(f, target, kind), depth + 1, f.Name));

@@ -8,7 +8,8 @@ namespace Tarvel.Engine;
 /// booleans, a text field without a value as "", arrays and lists as arrays (a missing one as []), nested records as
 /// objects (a missing one as null), enums as their numbers, vectors as {"x":..,"y":..,"z":..}. Engine objects are not stored.</para>
 /// <para>Reading: members the record lacks are ignored; fields whose members are absent keep the record's construction
-/// defaults; a JSON null gives none for a text, array or record field; null entries of an array of records are none.
+/// defaults; a JSON null gives none for a text, array or record field and leaves a number, boolean or struct field
+/// as it is; null entries of an array of records are none.
 /// Malformed text, nesting deeper than 64 levels and a value of the wrong kind for its field (a string for a number,
 /// a fraction or an out-of-range number for an integer) raise <see cref="ArgumentException"/>.</para>
 /// The record's <see cref="ISerializationCallbackReceiver"/> hooks run around each write and read.

@@ -115,7 +115,8 @@ public class JsonRecordTests
         Assert.Null(t.paskoMap[1]);
         Assert.Null(t.counts); // absent array stays none
 
-        var a = Json.FromJson<Account>("{\"owned\":null,\"progress\":null,\"pinned\":null}")!;
+        var a = Json.FromJson<Account>("{\"owned\":null,\"progress\":null,\"pinned\":null,\"skin\":null}")!;
+        Assert.Equal(2, a.skin);
         Assert.Null(a.owned);
         Assert.Null(a.progress);
         Assert.Null(a.pinned);
