@@ -43,7 +43,7 @@ public static class SceneFile
 
     static readonly JsonDocument emptyObject = JsonDocument.Parse("{}");
 
-    sealed record ObjectSpec(int Id, string Name, int? Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale,
+    sealed record ObjectEntry(int Id, string Name, int? Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale,
         int Layer, string Tag, bool Active, JsonElement Components);
 
     /// <summary>The file of scene <paramref name="sceneName"/> under the content's scenes folder.</summary>
@@ -128,21 +128,21 @@ public static class SceneFile
     internal static SceneObject[] Read(string json, string context)
     {
         using var doc = JsonParse.Document(json);
-        var specs = Parse(doc.RootElement);
+        var entries = Parse(doc.RootElement);
         var made = new Dictionary<int, SceneObject>();
         try
         {
-            foreach (var s in specs)
+            foreach (var s in entries)
             {
                 var so = new SceneObject(s.Name, active: false) { layer = s.Layer, tag = s.Tag };
                 made[s.Id] = so;
             }
-            foreach (var s in specs)
+            foreach (var s in entries)
                 if (s.Parent is int p) made[s.Id].transform.SetParent(made[p].transform, false);
 
             var pending = new List<(Component c, JsonElement fields, SceneObject so)>();
-            foreach (var s in specs) AddComponents(s, made[s.Id], pending, context);
-            foreach (var s in specs)
+            foreach (var s in entries) AddComponents(s, made[s.Id], pending, context);
+            foreach (var s in entries)
             {
                 var t = made[s.Id].transform;
                 t.SetLocalPositionAndRotation(s.Position, s.Rotation);
@@ -158,8 +158,8 @@ public static class SceneFile
             }
 
             // Children first while their parents are still off, then the roots: Awake and OnEnable run once per tree.
-            foreach (var s in specs) if (s.Parent is not null) made[s.Id].SetActive(s.Active);
-            foreach (var s in specs) if (s.Parent is null) made[s.Id].SetActive(s.Active);
+            foreach (var s in entries) if (s.Parent is not null) made[s.Id].SetActive(s.Active);
+            foreach (var s in entries) if (s.Parent is null) made[s.Id].SetActive(s.Active);
         }
         catch
         {
@@ -167,7 +167,7 @@ public static class SceneFile
                 if (so.IsAlive() && so.transform.parent is null) EngineObject.DestroyImmediate(so);
             throw;
         }
-        return specs.Where(s => s.Parent is null).Select(s => made[s.Id]).ToArray();
+        return entries.Where(s => s.Parent is null).Select(s => made[s.Id]).ToArray();
     }
 
     static void ReadSceneFields(ISceneFields sf, JsonElement e, FieldMapper mapper)
@@ -176,7 +176,7 @@ public static class SceneFile
         catch (Exception ex) { Log.Exception(ex, $"{mapper.context}: reading property fields"); }
     }
 
-    static void AddComponents(ObjectSpec s, SceneObject so, List<(Component, JsonElement, SceneObject)> pending, string context)
+    static void AddComponents(ObjectEntry s, SceneObject so, List<(Component, JsonElement, SceneObject)> pending, string context)
     {
         if (s.Components.ValueKind != JsonValueKind.Array) return;
         int i = 0;
@@ -225,11 +225,11 @@ public static class SceneFile
         }
     }
 
-    static List<ObjectSpec> Parse(JsonElement root)
+    static List<ObjectEntry> Parse(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new ArgumentException("A scene file holds one JSON object");
-        var specs = new List<ObjectSpec>();
-        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind == JsonValueKind.Null) return specs;
+        var entries = new List<ObjectEntry>();
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind == JsonValueKind.Null) return entries;
         if (objects.ValueKind != JsonValueKind.Array) throw new ArgumentException("\"objects\" must be an array");
         var ids = new HashSet<int>();
         int n = 0;
@@ -263,18 +263,18 @@ public static class SceneFile
             var components = o.TryGetProperty("components", out var ce) ? ce : default;
             if (components.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Null or JsonValueKind.Array))
                 throw new ArgumentException($"{at}: \"components\" must be an array");
-            specs.Add(new ObjectSpec(id, name, parent, position, rotation, scale, layer, tag, active, components));
+            entries.Add(new ObjectEntry(id, name, parent, position, rotation, scale, layer, tag, active, components));
         }
-        var byId = specs.ToDictionary(s => s.Id);
-        foreach (var s in specs)
+        var byId = entries.ToDictionary(s => s.Id);
+        foreach (var s in entries)
         {
             if (s.Parent is null) continue;
             if (!byId.ContainsKey(s.Parent.Value)) throw new ArgumentException($"object {s.Id}: parent {s.Parent} is not in the file");
             int steps = 0;
             for (int? p = s.Parent; p is not null; p = byId[p.Value].Parent)
-                if (p == s.Id || ++steps > specs.Count) throw new ArgumentException($"object {s.Id}: its parents form a loop");
+                if (p == s.Id || ++steps > entries.Count) throw new ArgumentException($"object {s.Id}: its parents form a loop");
         }
-        return specs;
+        return entries;
     }
 
     static string Text(JsonElement o, string key, string fallback, string at)
