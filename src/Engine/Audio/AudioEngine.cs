@@ -203,6 +203,7 @@ internal static class AudioEngine
         var s = v.source;
         float volume, pitch, blend, minD, maxD;
         AudioRolloffMode mode;
+        AnimationCurve? curve = null;
         Vector3 at;
         float groupGain = 1f, groupPitch = 1f;
         if (s is not null)
@@ -214,6 +215,7 @@ internal static class AudioEngine
             minD = s.minDistance;
             maxD = s.maxDistance;
             mode = s.rolloffMode;
+            curve = s.customRolloffCurve;
             at = blend > 0f ? s.transform.position : default;
             var group = s.outputAudioMixerGroup;
             if (group is { IsDestroyed: false })
@@ -238,7 +240,7 @@ internal static class AudioEngine
         {
             var offset = at - ear;
             float d = offset.Length();
-            distanceGain = 1f + (Rolloff(mode, d, minD, maxD) - 1f) * blend;
+            distanceGain = 1f + (Rolloff(mode, d, minD, maxD, curve) - 1f) * blend;
             if (d > 1e-4f) pan = Vector3.Dot(offset / d, right) * blend * HeadShadow;
         }
         v.audibility = volume * distanceGain * groupGain;
@@ -250,10 +252,15 @@ internal static class AudioEngine
     }
 
     /// <summary>Gain of a 3D sound at distance <paramref name="d"/> before spatial blending.</summary>
-    internal static float Rolloff(AudioRolloffMode mode, float d, float minD, float maxD)
+    internal static float Rolloff(AudioRolloffMode mode, float d, float minD, float maxD, AnimationCurve? curve = null)
     {
         minD = MathF.Max(minD, 1e-4f);
         maxD = MathF.Max(maxD, minD);
+        if (mode == AudioRolloffMode.Custom && curve is not null)
+        {
+            float g = curve.Evaluate(MathF.Min(d / maxD, 1f));
+            return float.IsFinite(g) ? Math.Clamp(g, 0f, 1f) : 0f;
+        }
         if (mode == AudioRolloffMode.Linear)
         {
             if (d <= minD) return 1f;

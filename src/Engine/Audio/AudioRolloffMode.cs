@@ -8,4 +8,7 @@ public enum AudioRolloffMode
 
     /// <summary>Full at the minimum distance, falling in a straight line to silence at the maximum.</summary>
     Linear = 1,
+
+    /// <summary>The source's own curve of gain over distance / max distance (0 at the listener, 1 at the maximum and beyond).</summary>
+    Custom = 2,
 }

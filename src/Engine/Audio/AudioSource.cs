@@ -80,6 +80,9 @@ public sealed class AudioSource : ToggleComponent
 
     public AudioRolloffMode rolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
+    /// <summary>Gain 0..1 over distance / <see cref="maxDistance"/> for <see cref="AudioRolloffMode.Custom"/>; logarithmic without one.</summary>
+    public AnimationCurve? customRolloffCurve { get; set; }
+
     /// <summary>Stored for settings that name it; the mixer applies no Doppler shift.</summary>
     public float dopplerLevel
     {
@@ -199,6 +202,7 @@ public sealed class AudioSource : ToggleComponent
         minDistanceValue = s.minDistanceValue;
         maxDistanceValue = s.maxDistanceValue;
         rolloffMode = s.rolloffMode;
+        customRolloffCurve = s.customRolloffCurve;
         dopplerValue = s.dopplerValue;
         outputAudioMixerGroup = s.outputAudioMixerGroup;
     }

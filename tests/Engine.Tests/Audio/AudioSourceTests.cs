@@ -53,6 +53,25 @@ public class AudioSourceTests
         Assert.Equal(0.8f * gain, Last(mix, 1), 4);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(16f, 0.75f)]
+    [InlineData(32f, 0.5f)]
+    [InlineData(64f, 0.5f)]
+    public void Custom_rolloff_follows_its_curve_over_the_share_of_the_maximum_distance(float distance, float gain)
+    {
+        using var host = new HeadlessHost();
+        Listener();
+        var s = Source(new Vector3(0, 0, distance));
+        s.maxDistance = 32f;
+        s.rolloffMode = AudioRolloffMode.Custom;
+        s.customRolloffCurve = AnimationCurve.Linear(0f, 1f, 1f, 0.5f);
+        s.clip = Level();
+        s.Play();
+
+        Assert.Equal(gain, Last(Mix(512), 0), 4);
+    }
+
     [Fact]
     public void Partial_spatial_blend_keeps_part_of_the_2D_level_beyond_the_maximum()
     {
