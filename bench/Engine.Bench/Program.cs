@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Tarvel.Engine.Bench.AudioMixBenchmark).Assembly).Run(args);
