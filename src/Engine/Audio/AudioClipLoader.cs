@@ -12,6 +12,9 @@ internal static class AudioClipLoader
     /// <summary>File endings this loader reads.</summary>
     internal static readonly string[] Extensions = [".wav", ".ogg"];
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register() => Assets.RegisterLoader<AudioClip>(f => Load(f.FullPath), Extensions);
+
     const int MaxChannels = 64;
     const int MaxRate = 768000;
 

@@ -124,6 +124,14 @@ public class AudioClipTests
         {
             var clip = AudioClipLoader.Load(path)!;
             Assert.Equal(("pin", 1, 22050), (clip.name, clip.samples, clip.frequency));
+
+            using var host = new HeadlessHost();
+            Directory.CreateDirectory(Path.Combine(dir, "fx"));
+            File.Move(path, Path.Combine(dir, "fx", "pin.wav"));
+            Assets.AddRoot(dir);
+            var loaded = Assets.Load<AudioClip>("fx/pin");
+            Assert.Equal(("pin", 0.5f), (loaded?.name, loaded?.Data[0]));
+            Assert.Null(Assets.Load<AudioClip>("fx/toss"));
         }
         finally
         {

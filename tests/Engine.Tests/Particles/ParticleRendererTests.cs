@@ -135,7 +135,12 @@ public class ParticleRendererTests
         b.GetComponent<ParticleSystemRenderer>()!.renderMode = ParticleSystemRenderMode.Stretch;
         var batch = new ParticleBatch();
         var list = new List<ParticleSystemRenderer> { a.GetComponent<ParticleSystemRenderer>()!, b.GetComponent<ParticleSystemRenderer>()! };
-        batch.Build(cam, list);
+        for (int i = 0; i < 3; i++)
+        {
+            ParticleSystem.StepAll(1f / 60f);
+            a.Emit(new ParticleEmitParams { startLifetime = 100f }, 10);
+            batch.Build(cam, list);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
