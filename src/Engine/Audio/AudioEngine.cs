@@ -91,6 +91,7 @@ internal static class AudioEngine
         v.point = point;
         v.primed = false;
         v.heard = false;
+        v.audibility = 1f; // until its first mix says otherwise
         active[activeCount++] = i;
         return i;
     }
