@@ -34,7 +34,10 @@ public static class World
         lock (systems)
         {
             systems.Add(s);
-            systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+            // Stable: systems of equal order keep their registration order.
+            var sorted = systems.OrderBy(x => x.Order).ToList();
+            systems.Clear();
+            systems.AddRange(sorted);
         }
     }
 
