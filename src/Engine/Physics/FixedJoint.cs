@@ -1,8 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 using JWeldJoint = Jitter2.Dynamics.Constraints.WeldJoint;
+using JWorld = Jitter2.World;
 
 namespace Tarvel.Engine;
 

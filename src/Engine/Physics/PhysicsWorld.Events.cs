@@ -127,8 +127,13 @@ internal static partial class PhysicsWorld
             events.Add(new PhysicsEvent
             {
                 kind = before ? EventKind.CollisionStay : EventKind.CollisionEnter,
-                a = rec.a, b = rec.b, aBody = rec.aBody, bBody = rec.bBody, record = rec,
-                va = VelocityOf(rec.a, !before), vb = VelocityOf(rec.b, !before),
+                a = rec.a,
+                b = rec.b,
+                aBody = rec.aBody,
+                bBody = rec.bBody,
+                record = rec,
+                va = VelocityOf(rec.a, !before),
+                vb = VelocityOf(rec.b, !before),
             });
         }
         foreach (var (key, rec) in pairsBefore)
@@ -136,8 +141,13 @@ internal static partial class PhysicsWorld
             if (pairsNow.ContainsKey(key)) continue;
             events.Add(new PhysicsEvent
             {
-                kind = EventKind.CollisionExit, a = rec.a, b = rec.b, aBody = rec.aBody, bBody = rec.bBody,
-                va = VelocityOf(rec.a, false), vb = VelocityOf(rec.b, false),
+                kind = EventKind.CollisionExit,
+                a = rec.a,
+                b = rec.b,
+                aBody = rec.aBody,
+                bBody = rec.bBody,
+                va = VelocityOf(rec.a, false),
+                vb = VelocityOf(rec.b, false),
             });
         }
     }
@@ -190,7 +200,10 @@ internal static partial class PhysicsWorld
             events.Add(new PhysicsEvent
             {
                 kind = triggersBefore.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter,
-                a = p.trigger, b = p.other, aBody = p.triggerBody, bBody = p.otherBody,
+                a = p.trigger,
+                b = p.other,
+                aBody = p.triggerBody,
+                bBody = p.otherBody,
             });
         foreach (var (key, p) in triggersBefore)
             if (!triggersNow.ContainsKey(key))

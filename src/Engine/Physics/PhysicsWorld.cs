@@ -1,10 +1,10 @@
 using System.Numerics;
 using Jitter2;
-using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace Tarvel.Engine;
 
