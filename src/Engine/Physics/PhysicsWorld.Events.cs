@@ -20,7 +20,7 @@ internal static partial class PhysicsWorld
         internal readonly float[] separations = new float[MaxContactsPerPair];
         internal readonly float[] impulses = new float[MaxContactsPerPair];
         internal int count;
-        internal bool active;
+        internal bool active, missed;
     }
 
     enum EventKind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
@@ -43,6 +43,7 @@ internal static partial class PhysicsWorld
     static Dictionary<long, PairRecord> pairsNow = new(), pairsBefore = new();
     static Dictionary<long, TriggerPair> triggersNow = new(), triggersBefore = new();
     static readonly Stack<PairRecord> recordPool = new();
+    static readonly List<long> carried = new();
     static readonly List<PhysicsEvent> events = new();
     static readonly List<Collision> collisionPool = new();
     static int collisionsUsed;
@@ -50,7 +51,7 @@ internal static partial class PhysicsWorld
     static void ResetEvents()
     {
         pairsNow.Clear(); pairsBefore.Clear(); triggersNow.Clear(); triggersBefore.Clear();
-        recordPool.Clear(); events.Clear(); collisionPool.Clear();
+        recordPool.Clear(); events.Clear(); collisionPool.Clear(); carried.Clear();
         collisionsUsed = 0;
     }
 
@@ -98,6 +99,7 @@ internal static partial class PhysicsWorld
                 rec.bBody = rec.b.attached;
                 rec.count = 0;
                 rec.active = false;
+                rec.missed = false;
                 pairsNow[key] = rec;
             }
             ref var d1 = ref cd.Body1.Data;
@@ -136,9 +138,17 @@ internal static partial class PhysicsWorld
                 vb = VelocityOf(rec.b, !before),
             });
         }
+        // A sliding contact can drop out of the solver for a single step and come back in the next: such a pair is
+        // carried one step without contacts before it counts as ended.
+        carried.Clear();
         foreach (var (key, rec) in pairsBefore)
         {
             if (pairsNow.ContainsKey(key)) continue;
+            if (!rec.missed && rec.a.registered && rec.b.registered)
+            {
+                carried.Add(key);
+                continue;
+            }
             events.Add(new PhysicsEvent
             {
                 kind = EventKind.CollisionExit,
@@ -150,6 +160,16 @@ internal static partial class PhysicsWorld
                 vb = VelocityOf(rec.b, false),
             });
         }
+        foreach (long key in carried)
+        {
+            var rec = pairsBefore[key];
+            pairsBefore.Remove(key);
+            rec.missed = true;
+            rec.count = 0;
+            rec.active = false;
+            pairsNow[key] = rec;
+        }
+        carried.Clear();
     }
 
     static Vector3 VelocityOf(Collider c, bool beforeStep)

@@ -267,8 +267,12 @@ public sealed class Rigidbody : Component
         AddForce(d * (explosionForce * falloff), mode);
     }
 
-    bool Movable(Vector3 v) =>
-        body is not null && !kinematic && float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    bool Movable(Vector3 v)
+    {
+        if (body is null || kinematic || !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return false;
+        PhysicsWorld.Sync(); // mass, centre and inertia of colliders added since the last query
+        return body is not null;
+    }
 
     internal Vector3 StoredVelocity => storedVelocity;
 
