@@ -85,7 +85,9 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
-            uint valid = cd.UsageMask & 0xFu;
+            // Low bits: contacts valid now; high bits: contacts the solver used this step (a sliding contact may
+            // have broken at the end of the step it still pushed in).
+            uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xFu;
             if (valid == 0) continue;
             if (!shapeOwner.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwner.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2) continue;
             long key = PairKey(c1, c2);
