@@ -20,7 +20,8 @@ public sealed class CharacterController : Collider
     bool inMove;
 
     // Per-move state.
-    float moveRadius, moveHalf, moveSkin, moveCosLimit;
+    float moveRadius, moveHalf, moveSkin, moveCosLimit, moveStepTop;
+    bool stepTooHigh;
     Vector3 lastNormal;
     bool lastHit;
 
@@ -114,17 +115,29 @@ public sealed class CharacterController : Collider
 
             Vector3 horizontal = new(motion.X, 0f, motion.Z);
             bool sideways = horizontal.LengthSquared() > 1e-12f;
-            float step = grounded && sideways ? Math.Clamp(stepOffset, 0f, moveHalf * 2f + moveRadius) : 0f;
-
             Vector3 before = pos;
-            int hitsBefore = hitCount;
-            var flags = Pass(ref pos, horizontal, motion.Y, step);
-            if (step > 0f && lastHit && lastNormal.Y < moveCosLimit - 1e-4f)
+            var flags = Pass(ref pos, horizontal, motion.Y, 0f);
+            float step = Math.Clamp(stepOffset, 0f, moveHalf * 2f + moveRadius);
+            if (grounded && sideways && step > 0f && (flags & CollisionFlags.Sides) != 0)
             {
-                // The step landed on ground too steep to stand on: make the move again without stepping.
-                pos = before;
-                hitCount = hitsBefore;
-                flags = Pass(ref pos, horizontal, motion.Y, 0f);
+                // Blocked sideways on the ground: try again raised by the step offset. The step counts when it gets
+                // further and lands on walkable ground no higher than the offset.
+                Vector3 plain = pos;
+                Vector3 stepped = before;
+                hitCount = 0;
+                var steppedFlags = Pass(ref stepped, horizontal, motion.Y, step);
+                bool landed = !stepTooHigh && !(lastHit && lastNormal.Y < moveCosLimit - 1e-4f);
+                if (landed && Flat(stepped - before) > Flat(plain - before) + 1e-4f)
+                {
+                    pos = stepped;
+                    flags = steppedFlags;
+                }
+                else
+                {
+                    pos = before;
+                    hitCount = 0;
+                    flags = Pass(ref pos, horizontal, motion.Y, 0f);
+                }
             }
 
             Vector3 delta = pos - centre;
@@ -146,6 +159,11 @@ public sealed class CharacterController : Collider
     CollisionFlags Pass(ref Vector3 pos, Vector3 horizontal, float vertical, float step)
     {
         var flags = CollisionFlags.None;
+        // Highest point the mover may climb onto: its step allowance (or, without one, what a walkable slope
+        // touches ahead of its round bottom) above the ground it hovers a skin over.
+        float ground = pos.Y - moveHalf - moveRadius - moveSkin;
+        moveStepTop = ground + (step > 0f ? step : moveRadius * (1f - moveCosLimit)) + 1e-3f;
+        stepTooHigh = false;
         float up = step + MathF.Max(vertical, 0f);
         float gained = 0f;
         if (up > 0f)
@@ -181,14 +199,35 @@ public sealed class CharacterController : Collider
             pos += dir * travel;
             covered += travel;
             Vector3 n = hit.normal;
-            flags |= Where(hit.point, atImpact);
             Record(hit, dir, travel);
-            if (pass == 2)
+            bool walkable = n.Y >= moveCosLimit - 1e-4f && n.Y > 1e-3f;
+            if (pass == 0) flags |= CollisionFlags.Above;
+            else if (pass == 1)
             {
+                // Sideways, anything touched higher than the step allowance is a wall.
+                if (hit.point.Y > moveStepTop) walkable = false;
+                flags |= walkable ? CollisionFlags.Below : CollisionFlags.Sides;
+            }
+            else
+            {
+                flags |= CollisionFlags.Below;
+                if (!walkable && n.Y > 1e-3f && EdgeOfWalkable(hit.point, atImpact))
+                {
+                    // The capsule's round bottom rests on the edge of a step or ledge whose top is walkable.
+                    walkable = true;
+                    n = Vector3.UnitY;
+                }
+                if (hit.point.Y > moveStepTop) stepTooHigh = true;
                 lastHit = true;
                 lastNormal = n;
+                if (walkable && hit.distance < moveSkin)
+                {
+                    // Closer to the ground than the skin (after climbing over an edge): rise back to it.
+                    float lift = moveSkin - hit.distance;
+                    pos += Vector3.UnitY * lift;
+                    covered -= lift;
+                }
             }
-            bool walkable = n.Y >= moveCosLimit - 1e-4f && n.Y > 1e-3f;
             if (pass == 0 || (pass == 2 && walkable)) break;
             remaining -= dir * travel;
             Vector3 plane = n;
@@ -204,13 +243,16 @@ public sealed class CharacterController : Collider
         return covered;
     }
 
-    /// <summary>Which part of the capsule a contact point touches.</summary>
-    CollisionFlags Where(Vector3 point, Vector3 centre)
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    /// <summary>Whether the surface just past a contact point, away from the capsule's axis, is walkable ground.</summary>
+    bool EdgeOfWalkable(Vector3 point, Vector3 centre)
     {
-        float y = point.Y - centre.Y;
-        if (y < -moveHalf - 1e-4f) return CollisionFlags.Below;
-        if (y > moveHalf + 1e-4f) return CollisionFlags.Above;
-        return CollisionFlags.Sides;
+        Vector3 away = new(point.X - centre.X, 0f, point.Z - centre.Z);
+        if (away.LengthSquared() < 1e-10f) return false;
+        away = Vector3.Normalize(away);
+        Vector3 from = point + away * 0.02f + Vector3.UnitY * 0.02f;
+        return PhysicsWorld.MoverRay(this, from, -Vector3.UnitY, 0.06f, out var probe) && probe.normal.Y >= moveCosLimit - 1e-4f;
     }
 
     void Record(RaycastHit hit, Vector3 dir, float travel)

@@ -410,6 +410,18 @@ internal static partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A ray with the mover's filter (its layer's collisions, no triggers, not itself).</summary>
+    internal static bool MoverRay(CharacterController cc, Vector3 origin, Vector3 dir, float dist, out RaycastHit hit)
+    {
+        hit = default;
+        MoverFilter(cc);
+        bool found = W.DynamicTree.RayCast(origin, dir, dist, rayPre, rayPost, out var proxy, out var normal, out float lambda);
+        qSelf = null;
+        if (!found || proxy is not IColliderShape s) return false;
+        hit = new RaycastHit(s.Owner, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
     /// <summary>Pushes the mover's capsule out of anything it overlaps (a few rounds at most).</summary>
     internal static void Depenetrate(CharacterController cc, ref Vector3 centre, float radius, float half)
     {
