@@ -82,6 +82,7 @@ public sealed class CharacterJoint : Joint
         float high = Math.Clamp(MathF.Max(lowTwist.limit, highTwist.limit), -180f, 180f);
         twist = world.CreateConstraint<TwistAngle>(body1, body2);
         twist.Initialize(tw, tw, AngularLimit.FromDegree(low, high));
+        Stiffen(twist);
         constraints.Add(twist);
 
         // Swing about the first swing axis tilts the twist axis toward the third axis, and the other way round.
@@ -91,9 +92,20 @@ public sealed class CharacterJoint : Joint
         {
             cone = world.CreateConstraint<EllipticalConeLimit>(body1, body2);
             cone.Initialize(tw, third, AngularLimit.FromDegree(0f, s1), AngularLimit.FromDegree(0f, s2));
+            cone.Softness = 0f;
+            cone.Bias = LimitBias;
             constraints.Add(cone);
         }
         else cone = null;
+    }
+
+    /// <summary>Limits give way less than the solver's defaults, so a falling chain stays within a few degrees.</summary>
+    const float LimitBias = 0.3f;
+
+    static void Stiffen(TwistAngle t)
+    {
+        t.Softness = 0f;
+        t.Bias = LimitBias;
     }
 
     internal override float LinearImpulse() => socket is { IsValid: true } ? ((Vector3)socket.Impulse).Length() : 0f;

@@ -47,7 +47,7 @@ internal static partial class PhysicsWorld
         {
             Gravity = gravity,
             BroadPhaseFilter = new PairFilter(),
-            SubstepCount = 2,
+            SubstepCount = 4,
             AllowDeactivation = true,
         };
         w.NarrowPhaseFilter = new SkinFilter(w.NarrowPhaseFilter);
