@@ -1,12 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tarvel.Engine;
 
-namespace Tarvel.Physics.Bench;
+namespace Tarvel.Engine.Bench;
 
 /// <summary>10,000 ray casts through an arena of 500 colliders; the reported mean is the time of one cast.</summary>
 [MemoryDiagnoser]
-public class RaycastBench
+public class RaycastBenchmark
 {
     const int Casts = 10_000;
 
@@ -42,7 +41,7 @@ public class RaycastBench
             var d = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 0.4f - 0.2f, rng.NextSingle() * 2 - 1);
             directions[i] = Vector3.Normalize(d);
         }
-        Tarvel.Engine.Physics.SyncTransforms();
+        Physics.SyncTransforms();
     }
 
     [GlobalCleanup]
@@ -54,7 +53,7 @@ public class RaycastBench
     {
         int hits = 0;
         for (int i = 0; i < Casts; i++)
-            if (Tarvel.Engine.Physics.Raycast(origins[i], directions[i], out _, 90f, 257, QueryTriggerInteraction.Ignore)) hits++;
+            if (Physics.Raycast(origins[i], directions[i], out _, 90f, 257, QueryTriggerInteraction.Ignore)) hits++;
         return hits;
     }
 
@@ -64,7 +63,7 @@ public class RaycastBench
     {
         int hits = 0;
         for (int i = 0; i < Casts; i++)
-            hits += Tarvel.Engine.Physics.RaycastNonAlloc(origins[i], directions[i], buffer, 90f, 257, QueryTriggerInteraction.Collide);
+            hits += Physics.RaycastNonAlloc(origins[i], directions[i], buffer, 90f, 257, QueryTriggerInteraction.Collide);
         return hits;
     }
 }

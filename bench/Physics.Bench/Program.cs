@@ -1,4 +1,0 @@
-using BenchmarkDotNet.Running;
-
-// dotnet run -c Release --project bench/Physics.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Tarvel.Physics.Bench.RaycastBench).Assembly).Run(args);
