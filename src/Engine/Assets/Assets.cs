@@ -66,7 +66,7 @@ public static class Assets
             }
         }
         if (misses.TryGetValue(key, out var missed) && missed.Contains(type)) return null;
-        var found = LoadFile(key, type);
+        var found = LoadFile(key, type) ?? BuiltIn(key, type);
         if (found is null)
         {
             if (missed is null) misses[key] = missed = new List<Type>(1);
@@ -214,6 +214,21 @@ public static class Assets
                     return asset;
                 }
             }
+        }
+        return null;
+    }
+
+    /// <summary>Assets the engine makes itself by path (the primitive meshes), asked when no file has the path.</summary>
+    internal static readonly List<Func<string, Type, object?>> builtIns = new();
+
+    static object? BuiltIn(string key, Type type)
+    {
+        foreach (var b in builtIns)
+        {
+            object? a;
+            try { a = b(key, type); }
+            catch (Exception e) { Log.Exception(e, $"Built-in resource '{key}'"); continue; }
+            if (a is not null && type.IsInstanceOfType(a)) return a;
         }
         return null;
     }

@@ -35,4 +35,21 @@ internal sealed class SceneFieldReader
 
     /// <summary>The value under <paramref name="name"/>, or <paramref name="fallback"/> when absent or unreadable.</summary>
     public T Read<T>(string name, T fallback) => TryRead(name, out T v) ? v : fallback;
+
+    /// <summary>Reads a value of a type known only at run time; false when absent or unreadable (logged).</summary>
+    public bool TryReadBoxed(string name, Type type, out object? value)
+    {
+        value = null;
+        if (fields.ValueKind != JsonValueKind.Object || !fields.TryGetProperty(name, out var e)) return false;
+        try
+        {
+            value = mapper.ReadValue(e, type, null, 1, name);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidCastException or NullReferenceException)
+        {
+            Log.Warning($"{mapper.context}: {name} skipped: {ex.Message}");
+            return false;
+        }
+    }
 }

@@ -27,4 +27,20 @@ internal sealed class SceneFieldWriter
             Log.Warning($"{mapper.context}: {name} not stored: {e.Message}");
         }
     }
+
+    /// <summary>Writes a value of a type known only at run time.</summary>
+    public void WriteBoxed(string name, object? value, Type type)
+    {
+        var mark = w.Mark();
+        try
+        {
+            w.Key(name);
+            mapper.WriteValue(w, value, type, 1);
+        }
+        catch (ArgumentException e)
+        {
+            w.Rewind(mark);
+            Log.Warning($"{mapper.context}: {name} not stored: {e.Message}");
+        }
+    }
 }

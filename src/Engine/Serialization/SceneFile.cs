@@ -104,7 +104,8 @@ public static class SceneFile
             w.Key("type"); w.String(TypeRegistry.NameOf(c.GetType()));
             if (c is ToggleComponent tc) { w.Key("enabled"); w.Bool(tc.enabled); }
             w.Key("fields");
-            Action<JsonText>? extra = c is ISceneFields sf ? x => sf.WriteSceneFields(new SceneFieldWriter(x, mapper)) : null;
+            Action<JsonText>? extra = c is ISceneFields sf ? x => sf.WriteSceneFields(new SceneFieldWriter(x, mapper))
+                : EngineProperties.Applies(c) ? x => EngineProperties.Write(c, new SceneFieldWriter(x, mapper)) : null;
             mapper.WriteObject(w, c, c.GetType(), 0, extra);
             w.EndObject();
         }
@@ -153,7 +154,8 @@ public static class SceneFile
             foreach (var (c, fields, so) in pending)
             {
                 mapper.context = $"{context}, '{so.name}' {c.GetType().Name}";
-                Action<JsonElement>? extra = c is ISceneFields sf ? e => ReadSceneFields(sf, e, mapper) : null;
+                Action<JsonElement>? extra = c is ISceneFields sf ? e => ReadSceneFields(sf, e, mapper)
+                    : EngineProperties.Applies(c) ? e => EngineProperties.Read(c, e, new SceneFieldReader(e, mapper)) : null;
                 mapper.ReadObject(fields, c, 0, extra);
             }
 
