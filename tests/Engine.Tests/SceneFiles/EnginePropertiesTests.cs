@@ -45,3 +45,37 @@ public sealed class EnginePropertiesTests : IDisposable
         Assert.Null(Assets.Load<Material>("Primitives/Cube"));
     }
 }
+
+public sealed class MaterialFileTests : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("tarvel-mat").FullName;
+    readonly HeadlessHost host;
+
+    public MaterialFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Materials"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "Resources", "Materials", "Grass.mat.json"),
+            """{"shader": "Standard", "color": [0.2, 0.6, 0.1], "floats": {"_Glossiness": 0.25}, "colors": {"_Tint": "red"}}""");
+        File.WriteAllText(Path.Combine(root, "Resources", "Materials", "Broken.mat.json"), "{not json");
+        host = new HeadlessHost(new EngineOptions { ContentRoot = root });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void Material_files_load_by_path_and_bad_ones_give_none()
+    {
+        var m = Assets.Load<Material>("Materials/Grass")!;
+        Assert.Equal(0.6f, m.color.g, 4);
+        Assert.Equal(1f, m.color.a);
+        Assert.Equal(0.25f, m.GetFloat("_Glossiness"));
+        Assert.False(m.HasProperty("_Tint"));
+        Assert.Same(m, Assets.Load<Material>("Materials/Grass"));
+        Assert.Null(Assets.Load<Material>("Materials/Broken"));
+    }
+}
