@@ -129,9 +129,11 @@ public class StandaloneInputModule : BaseInputModule
         ProcessPress(es, left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), over, touch: false);
         ProcessMove(left, over);
         ProcessDrag(es, left);
-        ProcessPress(es, right, Input.GetMouseButtonDown(1), Input.GetMouseButtonUp(1), over, touch: false);
+        // The other buttons share the left button's hover.
+        right.pointerEnter = middle.pointerEnter = left.pointerEnter;
+        ProcessPress(es, right, Input.GetMouseButtonDown(1), Input.GetMouseButtonUp(1), over, touch: false, hover: false);
         ProcessDrag(es, right);
-        ProcessPress(es, middle, Input.GetMouseButtonDown(2), Input.GetMouseButtonUp(2), over, touch: false);
+        ProcessPress(es, middle, Input.GetMouseButtonDown(2), Input.GetMouseButtonUp(2), over, touch: false, hover: false);
         ProcessDrag(es, middle);
 
         if (left.scrollDelta != Vector2.Zero)
@@ -183,7 +185,7 @@ public class StandaloneInputModule : BaseInputModule
         return any;
     }
 
-    void ProcessPress(EventSystem es, PointerEventData p, bool pressed, bool released, SceneObject? over, bool touch)
+    void ProcessPress(EventSystem es, PointerEventData p, bool pressed, bool released, SceneObject? over, bool touch, bool hover = true)
     {
         if (pressed)
         {
@@ -220,7 +222,7 @@ public class StandaloneInputModule : BaseInputModule
         if (p.pointerDrag is not null && p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
         p.dragging = false;
         p.pointerDrag = null;
-        if (!touch && over != p.pointerEnter)
+        if (!touch && hover && over != p.pointerEnter)
         {
             HandlePointerExitAndEnter(p, null);
             HandlePointerExitAndEnter(p, over);
