@@ -73,7 +73,11 @@ internal sealed class DispatchList
                     case BehaviourCallbacks.FixedUpdate: b.FixedUpdate(); break;
                     case BehaviourCallbacks.Update: b.Update(); break;
                     case BehaviourCallbacks.LateUpdate: b.LateUpdate(); break;
-                    case BehaviourCallbacks.OnGUI: b.OnGUI(); break;
+                    case BehaviourCallbacks.OnGUI:
+                        World.guiCallHook?.Invoke(b, true);
+                        try { b.OnGUI(); }
+                        finally { World.guiCallHook?.Invoke(b, false); }
+                        break;
                 }
             }
             catch (Exception e)

@@ -23,6 +23,9 @@ public static class World
     static int typeVersion;
     static Action? guiInvoker;
 
+    /// <summary>Called around each behaviour's <c>OnGUI</c> (true before, false after); the GUI module resets its per-call state here.</summary>
+    internal static Action<Behaviour, bool>? guiCallHook;
+
     /// <summary>True while a frame is being run.</summary>
     public static bool InFrame { get; private set; }
 

@@ -15,7 +15,11 @@ internal sealed class CanvasSystem : EngineSystem
         Font.ResetAll();
     }
 
-    public override void Render() => CanvasDrawLists.Rebuild();
+    public override void Render()
+    {
+        Selectable.RefreshAll();
+        CanvasDrawLists.Rebuild();
+    }
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => World.AddSystem(new CanvasSystem());
