@@ -13,9 +13,6 @@ public class StandaloneInputModule : BaseInputModule
     [SerializeField] float m_RepeatDelay = 0.5f;
 
     readonly Dictionary<int, PointerEventData> pointers = new();
-    readonly List<int> ended = new();
-    readonly List<TouchPoint> touches = new();
-    readonly HashSet<int> seen = new();
     Vector2 lastMouse;
     bool mouseSeen;
     AxisEventData? axis;
@@ -47,7 +44,7 @@ public class StandaloneInputModule : BaseInputModule
         if (es is null) return;
         bool used = SendUpdateEventToSelectedObject(es);
         bool touched = ProcessTouches(es);
-        if (!touched && Input.mousePresent && !(Application.isMobilePlatform && Input.state.touchPresent)) ProcessMouse(es);
+        if (!touched && Input.mousePresent && !(Application.isMobilePlatform && Input.touchscreenPresent)) ProcessMouse(es);
         if (!es.sendNavigationEvents) return;
         if (!used) used |= SendMoveEventToSelectedObject(es);
         if (!used) SendSubmitEventToSelectedObject(es);
@@ -143,19 +140,16 @@ public class StandaloneInputModule : BaseInputModule
         }
     }
 
-    /// <summary>Fingers: new ids press, missing ids release; returns true when any finger was down or lifted.</summary>
+    /// <summary>Fingers by their touch phase; returns true when any finger was down or lifted this frame.</summary>
     bool ProcessTouches(EventSystem es)
     {
-        touches.Clear();
-        if (Input.state.touchPresent) touches.AddRange(Input.state.touches);
-        seen.Clear();
-        bool any = false;
-        foreach (var t in touches)
+        int n = Input.touchCount;
+        for (int i = 0; i < n; i++)
         {
-            if (t.id < 0) continue;
-            any = true;
-            seen.Add(t.id);
-            var p = GetPointerData(t.id, out bool created);
+            var t = Input.GetTouch(i);
+            var p = GetPointerData(t.fingerId, out bool created);
+            bool pressed = t.phase == TouchPhase.Began || created && t.pressed;
+            bool released = t.phase is TouchPhase.Ended or TouchPhase.Cancelled;
             p.Reset();
             p.delta = created ? Vector2.Zero : t.position - p.position;
             p.position = t.position;
@@ -165,24 +159,19 @@ public class StandaloneInputModule : BaseInputModule
             var hit = FindFirstRaycast(m_RaycastResultCache);
             m_RaycastResultCache.Clear();
             p.pointerCurrentRaycast = hit;
-            ProcessPress(es, p, created, false, hit.sceneObject, touch: true);
-            ProcessMove(p, hit.sceneObject);
-            ProcessDrag(es, p);
+            ProcessPress(es, p, pressed, released, hit.sceneObject, touch: true);
+            if (!released)
+            {
+                ProcessMove(p, hit.sceneObject);
+                ProcessDrag(es, p);
+            }
+            else
+            {
+                HandlePointerExitAndEnter(p, null);
+                pointers.Remove(t.fingerId);
+            }
         }
-        ended.Clear();
-        foreach (var (id, p) in pointers)
-            if (id >= 0 && !seen.Contains(id)) ended.Add(id);
-        foreach (var id in ended)
-        {
-            var p = pointers[id];
-            any = true;
-            p.Reset();
-            p.delta = Vector2.Zero;
-            ProcessPress(es, p, false, true, p.pointerCurrentRaycast.sceneObject, touch: true);
-            HandlePointerExitAndEnter(p, null);
-            pointers.Remove(id);
-        }
-        return any;
+        return n > 0;
     }
 
     void ProcessPress(EventSystem es, PointerEventData p, bool pressed, bool released, SceneObject? over, bool touch, bool hover = true)

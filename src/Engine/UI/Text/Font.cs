@@ -108,27 +108,9 @@ public sealed class Font : EngineObject
         return face is null ? null : new Font(name, face, null, 0);
     }
 
-    /// <summary>A font under the resource folder by path ("Fonts/Hud" finds "Fonts/Hud.ttf" or ".otf"); null when absent.</summary>
-    public static Font? LoadResource(string resourcePath)
-    {
-        if (string.IsNullOrEmpty(resourcePath)) return null;
-        string root;
-        try { root = ContentPaths.Resources; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        string basePath = Path.Combine(root, resourcePath);
-        foreach (var ext in resourceExtensions)
-        {
-            var f = FromFile(basePath + ext);
-            if (f is not null)
-            {
-                f.name = resourcePath;
-                return f;
-            }
-        }
-        return null;
-    }
-
-    static readonly string[] resourceExtensions = ["", ".ttf", ".otf", ".ttc"];
+    /// <summary>A font under the resource roots by path ("Fonts/Hud" finds "Fonts/Hud.ttf" or ".otf"); null when absent.</summary>
+    public static Font? LoadResource(string resourcePath) =>
+        string.IsNullOrEmpty(resourcePath) ? null : Assets.Load<Font>(resourcePath);
 
     static Font? SystemSans()
     {
