@@ -54,6 +54,8 @@ internal static class DefaultSkin
         skin.window.border = new RectOffset(3, 3, 3, 3);
         skin.window.padding = new RectOffset(8, 8, 20, 8);
         skin.window.alignment = TextAnchor.UpperCenter;
+        // The title sits in the top padding, above the contents.
+        skin.window.contentOffset = new System.Numerics.Vector2(0, -17);
 
         var track = Panel(new Color(0.08f, 0.08f, 0.09f, 0.9f), new Color(0.35f, 0.35f, 0.38f, 1f));
         var thumb = Panel(new Color(0.5f, 0.5f, 0.53f, 1f), new Color(0.75f, 0.75f, 0.78f, 1f));

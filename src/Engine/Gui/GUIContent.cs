@@ -30,8 +30,19 @@ public class GUIContent
 
     public string tooltip { get; set; } = "";
 
-    /// <summary>An empty content.</summary>
-    public static GUIContent none => new();
+    static readonly GUIContent empty = new();
+
+    /// <summary>The shared empty content (do not change it).</summary>
+    public static GUIContent none
+    {
+        get
+        {
+            empty.text = "";
+            empty.image = null;
+            empty.tooltip = "";
+            return empty;
+        }
+    }
 
     /// <summary>A shared content for one call (not to be kept).</summary>
     internal static GUIContent Temp(string? text)

@@ -172,26 +172,13 @@ public class EventTests
         Events();
         var root = Canvas(raycaster: true).transform;
         var disc = Fill(root, "Radar window", Mid, Mid, 0, 0, 100, 100, Color.white);
-        disc.sprite = DiscSprite();
+        disc.sprite = UiFixture.DiscSprite();
         disc.sceneObject.AddComponent<Mask>().showMaskGraphic = false;
         var plan = Target(disc.transform, "Plan", 0, 0, 100, 100);
         host.Step();
         Click(host, new Vector2(960, 540));
         Click(host, new Vector2(960 + 45, 540 + 45)); // a corner, outside the disc
         Assert.Single(plan.log, e => e == "click");
-    }
-
-    internal static Sprite DiscSprite()
-    {
-        var tex = new Texture2D(64, 64);
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-            {
-                float dx = x + 0.5f - 32, dy = y + 0.5f - 32;
-                tex.SetPixel(x, y, dx * dx + dy * dy < 32 * 32 ? new Color32(255, 255, 255, 255) : new Color32(255, 255, 255, 0));
-            }
-        tex.Apply();
-        return Sprite.Create(tex, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
     }
 
     [Fact]

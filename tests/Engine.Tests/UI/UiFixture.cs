@@ -79,5 +79,19 @@ internal static class UiFixture
             $"expected {expected} but was {actual}");
     }
 
+    /// <summary>A white disc on transparency, 64 pixels wide.</summary>
+    public static Sprite DiscSprite()
+    {
+        var tex = new Texture2D(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float dx = x + 0.5f - 32, dy = y + 0.5f - 32;
+                tex.SetPixel(x, y, dx * dx + dy * dy < 32 * 32 ? new Color32(255, 255, 255, 255) : new Color32(255, 255, 255, 0));
+            }
+        tex.Apply();
+        return Sprite.Create(tex, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
+    }
+
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BotLeft = new(0, 0), BotRight = new(1, 0), Mid = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
 }

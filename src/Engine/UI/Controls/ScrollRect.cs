@@ -34,8 +34,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     [SerializeField] ScrollbarVisibility m_VerticalScrollbarVisibility;
     [SerializeField] ScrollRectEvent m_OnValueChanged = new();
 
-    Vector2 pointerStart, contentStart, velocityValue, previousPosition;
-    bool dragging, listening;
+    Vector2 pointerStart, contentStart, velocityValue, previousPosition, previousSize;
+    bool dragging, listening, barsStale = true;
     Vector2 viewMin, viewMax, contentMin, contentMax;
     readonly Vector3[] corners = new Vector3[4];
     Action<float>? onHorizontalBar, onVerticalBar;
@@ -275,11 +275,15 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             var speed = (c.anchoredPosition - previousPosition) / dt;
             velocityValue = Vector2.Lerp(velocityValue, speed, Math.Clamp(dt * 10f, 0f, 1f));
         }
-        if (c.anchoredPosition != previousPosition)
+        var size = contentMax - contentMin;
+        if (c.anchoredPosition != previousPosition || size != previousSize || barsStale)
         {
+            bool moved = c.anchoredPosition != previousPosition;
             previousPosition = c.anchoredPosition;
+            previousSize = size;
+            barsStale = false;
             UpdateScrollbars();
-            m_OnValueChanged.Invoke(normalizedPosition);
+            if (moved) m_OnValueChanged.Invoke(normalizedPosition);
         }
     }
 
@@ -335,6 +339,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         base.EngineEnable();
         Listen();
+        barsStale = true;
     }
 
     internal override void EngineDisable()
