@@ -191,3 +191,31 @@ public class TextTests
         Assert.True(WasDrawn(t));
     }
 }
+
+public class ResourceFontTests
+{
+    [Fact]
+    public void ResourceFontsLoadByPathAndMissingOnesAreNone()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tarvel-font-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Fonts"));
+        try
+        {
+            using var host = UiFixture.Host();
+            string? mono = FontLocator.Match("DejaVu Sans Mono");
+            Assert.NotNull(mono);
+            File.Copy(mono!, Path.Combine(dir, "Fonts", "Hud.ttf"));
+            Assets.AddRoot(dir);
+            var f = Font.LoadResource("Fonts/Hud");
+            Assert.NotNull(f);
+            Assert.Same(f, Assets.Load<Font>("Fonts/Hud"));
+            // A monospace face: every character has the same advance.
+            Assert.Equal(f!.MeasureWidth("i", 20), f.MeasureWidth("W", 20), 3);
+            Assert.Null(Font.LoadResource("Fonts/Absent"));
+            var os = Font.CreateDynamicFontFromOSFont("Courier New", 15);
+            Assert.Equal(15, os.fontSize);
+            Assert.Equal(os.MeasureWidth("i", 15), os.MeasureWidth("W", 15), 3);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
