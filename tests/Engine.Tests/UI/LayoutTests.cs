@@ -166,4 +166,25 @@ public class LayoutTests
         host.Step();
         Near(Drawn(template), Drawn(copy.GetComponent<Image>()!));
     }
+
+    [Fact]
+    public void ReparentingKeepsLocalValuesOrWorldPlacementAsAsked()
+    {
+        using var host = Host();
+        var root = (RectTransform)Canvas().transform;
+        var left = Rect(root, "Left", BotLeft, BotLeft, 100, 100, 400, 400);
+        var right = Rect(root, "Right", TopRight, TopRight, -100, -100, 400, 400);
+        var item = Rect(left, "Item", Mid, Mid, 10, 20, 50, 50);
+        Assert.Equal(new Vector3(300 + 10, 300 + 20, 0), item.position);
+
+        // Keeping local values: same anchored position in the new parent.
+        item.SetParent(right, false);
+        Assert.Equal(new Vector2(10, 20), item.anchoredPosition);
+        Assert.Equal(new Vector3(1920 - 300 + 10, 1080 - 300 + 20, 0), item.position);
+
+        // Keeping the world placement: the anchored position follows.
+        item.SetParent(left, true);
+        Assert.Equal(new Vector3(1920 - 300 + 10, 1080 - 300 + 20, 0), item.position);
+        Assert.Equal(new Vector2(1920 - 300 + 10 - 300, 1080 - 300 + 20 - 300), item.anchoredPosition);
+    }
 }

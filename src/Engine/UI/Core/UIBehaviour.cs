@@ -9,9 +9,6 @@ public abstract class UIBehaviour : Behaviour
     /// <summary>Enabled and active in the hierarchy.</summary>
     public virtual bool IsActive() => isActiveAndEnabled;
 
-    /// <summary>True once the component is destroyed (or was never attached).</summary>
-    public bool IsDestroyedOrDetached() => IsDestroyed || !IsAttached;
-
     internal RectTransform EnsureRect()
     {
         if (transform is RectTransform rt) return rt;
