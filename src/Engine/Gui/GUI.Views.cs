@@ -150,6 +150,13 @@ public static partial class GUI
 
     public static void BringWindowToFront(int windowID) { }
 
+    /// <summary>A component's call begins: scroll views and windows a failed call left open are forgotten.</summary>
+    internal static void BeginCall()
+    {
+        scrolls.Clear();
+        currentWindow = -1;
+    }
+
     internal static void ResetViews()
     {
         scrolls.Clear();

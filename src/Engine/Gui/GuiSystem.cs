@@ -67,6 +67,7 @@ internal sealed class GuiSystem : EngineSystem
         if (before)
         {
             GuiState.BeginCall();
+            GUI.BeginCall();
             GuiLayoutEngine.BeginCall(b);
         }
         else GuiLayoutEngine.EndCall();

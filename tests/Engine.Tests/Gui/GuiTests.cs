@@ -255,3 +255,45 @@ public class GuiTests
         Assert.True(s.toggle);
     }
 }
+
+public class GuiFailureTests
+{
+    sealed class Broken : Behaviour
+    {
+        protected internal override void OnGUI()
+        {
+            GUILayout.BeginVertical();
+            GUILayout.BeginScrollView(Vector2.Zero);
+            GUI.matrix = Matrix4x4.CreateScale(3f);
+            throw new InvalidOperationException("broken panel");
+        }
+    }
+
+    sealed class Healthy : Behaviour
+    {
+        public Rect seen;
+        public Matrix4x4 matrix;
+
+        protected internal override void OnGUI()
+        {
+            matrix = GUI.matrix;
+            GUILayout.Label("still here");
+            if (Event.current!.type == EventType.Repaint) seen = GUILayoutUtility.GetLastRect();
+        }
+    }
+
+    [Fact]
+    public void AFailingOnGuiDoesNotDisturbTheNextComponent()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Width = 1280, Height = 720, Assemblies = [] });
+        var logs = new List<string>();
+        Log.MessageReceived += (m, _, _) => logs.Add(m);
+        new SceneObject("Broken").AddComponent<Broken>();
+        var ok = new SceneObject("Healthy").AddComponent<Healthy>();
+        host.Step(2);
+        Assert.Contains(logs, l => l.Contains("broken panel"));
+        Assert.Equal(Matrix4x4.Identity, ok.matrix);
+        Assert.True(ok.seen.width > 0f);
+        Assert.True(ok.seen.y < 10f, "laid out from the top of the screen");
+    }
+}
