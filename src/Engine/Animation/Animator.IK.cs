@@ -15,6 +15,9 @@ public sealed partial class Animator
     readonly Quaternion[] ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];
     readonly float[] ikPositionWeight = new float[4];
     readonly float[] ikRotationWeight = new float[4];
+    readonly Vector3[] animatedEnd = new Vector3[4];
+    readonly Quaternion[] animatedEndRotation = new Quaternion[4];
+    readonly Quaternion[] animatedLook = new Quaternion[6];
     Vector3 lookAtPosition;
     float lookWeight, lookBody, lookHead = 1f, lookEyes, lookClamp = 0.5f;
 
@@ -174,15 +177,30 @@ public sealed partial class Animator
         _ => HumanBodyBones.RightHand,
     };
 
-    void IKPass(int li)
+    /// <summary>
+    /// Keeps the evaluated pose of the limb ends and look bones: every IK pass starts its goals from it and weighs
+    /// toward them from it, so passes of several layers that set the same goals give the same pose as one.
+    /// </summary>
+    void TakeAnimatedPose()
     {
-        if (IsDestroyed) return;
         TakeLookAxes();
         for (int g = 0; g < 4; g++)
         {
             var end = GetBoneTransform(EndOf(g));
-            ikPosition[g] = end?.position ?? transform.position;
-            ikRotation[g] = end?.rotation ?? transform.rotation;
+            animatedEnd[g] = end?.position ?? transform.position;
+            animatedEndRotation[g] = end?.rotation ?? transform.rotation;
+        }
+        for (int i = 0; i < lookBones.Length; i++)
+            animatedLook[i] = GetBoneTransform(lookBones[i])?.localRotation ?? Quaternion.Identity;
+    }
+
+    void IKPass(int li)
+    {
+        if (IsDestroyed) return;
+        for (int g = 0; g < 4; g++)
+        {
+            ikPosition[g] = animatedEnd[g];
+            ikRotation[g] = animatedEndRotation[g];
             ikPositionWeight[g] = ikRotationWeight[g] = 0f;
         }
         lookWeight = lookBody = lookEyes = 0f;
@@ -215,10 +233,9 @@ public sealed partial class Animator
         if (pw <= 0f && rw <= 0f) return;
         var end = GetBoneTransform(endBone);
         if (end is null) return;
-        var animated = end.rotation;
         if (pw > 0f && GetBoneTransform(upperBone) is { } upper && GetBoneTransform(middleBone) is { } middle)
-            TwoBoneIK.Solve(upper, middle, end, Vector3.Lerp(end.position, ikPosition[goal], pw), transform.forward * bendForward);
-        if (rw > 0f) end.rotation = Quaternion.Slerp(animated, ikRotation[goal], rw);
+            TwoBoneIK.Solve(upper, middle, end, Vector3.Lerp(animatedEnd[goal], ikPosition[goal], pw), transform.forward * bendForward);
+        if (rw > 0f) end.rotation = Quaternion.Slerp(animatedEndRotation[goal], ikRotation[goal], rw);
     }
 
     /// <summary>Each look bone's axis that points along the body's forward in the pose before the first evaluation.</summary>
@@ -236,6 +253,8 @@ public sealed partial class Animator
 
     void SolveLookAt()
     {
+        for (int i = 0; i < lookBones.Length; i++)
+            if (GetBoneTransform(lookBones[i]) is { } b) b.localRotation = animatedLook[i];
         int n = 0;
         foreach (var id in lookBody3)
             if (GetBoneTransform(id) is not null) n++;

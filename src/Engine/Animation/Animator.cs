@@ -153,8 +153,13 @@ public sealed partial class Animator : ToggleComponent
                 if (l.def.iKPass) { TakeLookAxes(); break; }
         Evaluate();
         RootMotion(deltaTime);
+        bool posed = false;
         for (int i = 0; i < layerRuns.Length; i++)
-            if (layerRuns[i].def.iKPass) IKPass(i);
+        {
+            if (!layerRuns[i].def.iKPass) continue;
+            if (!posed) { TakeAnimatedPose(); posed = true; }
+            IKPass(i);
+        }
         if (fireEvents)
         {
             for (int i = 0; i < pending.Count; i++)

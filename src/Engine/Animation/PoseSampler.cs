@@ -46,8 +46,6 @@ internal sealed class PoseSampler
     bool[] touched = new bool[16];
     int count;
     bool additiveLayer;
-    Vector4 rootRest;
-    Quaternion rootRestRotation = Quaternion.Identity;
 
     Vector3 motionPosition;
     Vector4 motionRotation;
@@ -58,8 +56,6 @@ internal sealed class PoseSampler
         this.root = root;
         this.animator = animator;
         this.rootMotion = rootMotion;
-        rootRest = new Vector4(root.localPosition, 0f);
-        rootRestRotation = root.localRotation;
     }
 
     public bool IsRootAlive => root.IsAlive();
@@ -88,8 +84,6 @@ internal sealed class PoseSampler
         Array.Clear(floatOwner, 0, count);
         Array.Clear(floatMember, 0, count);
         count = 0;
-        rootRest = new Vector4(root.localPosition, 0f);
-        rootRestRotation = root.localRotation;
     }
 
     public void BeginFrame()
@@ -217,8 +211,10 @@ internal sealed class PoseSampler
 
     void Segment(Bound b, float a, float e, ref Vector3 pos, ref Quaternion rot)
     {
-        Vector4 pa = Evaluate(b.rootPosition, rootRest, a), pe = Evaluate(b.rootPosition, rootRest, e);
-        Quaternion qa = ToQ(Evaluate(b.rootRotation, ToV(rootRestRotation), a)), qe = ToQ(Evaluate(b.rootRotation, ToV(rootRestRotation), e));
+        // Root curves are read in the clip's own frame: components without a curve are zero (rotation: identity).
+        var id = new Vector4(0f, 0f, 0f, 1f);
+        Vector4 pa = Evaluate(b.rootPosition, Vector4.Zero, a), pe = Evaluate(b.rootPosition, Vector4.Zero, e);
+        Quaternion qa = ToQ(Evaluate(b.rootRotation, id, a)), qe = ToQ(Evaluate(b.rootRotation, id, e));
         var inv = Quaternion.Inverse(qa);
         var d = Vector3.Transform(new Vector3(pe.X - pa.X, pe.Y - pa.Y, pe.Z - pa.Z), inv);
         pos += Vector3.Transform(d, rot);
@@ -316,7 +312,7 @@ internal sealed class PoseSampler
         var byTarget = new Dictionary<(int, CurveChannel), int>();
         Channel rootPos = new() { kind = CurveChannel.Position, target = -1 };
         Channel rootRot = new() { kind = CurveChannel.Rotation, target = -1 };
-        Channel rootEuler = new() { kind = CurveChannel.Euler, target = -1, restEuler = Quat.ToEuler(rootRestRotation) };
+        Channel rootEuler = new() { kind = CurveChannel.Euler, target = -1 };
         bool anyRootRot = false, anyRootEuler = false;
         foreach (var c in clip.curves)
         {

@@ -2,7 +2,7 @@ namespace Tarvel.Engine;
 
 /// <summary>
 /// Code attached to an animator state or sub-state machine. Each animator that uses the controller gets its own copy
-/// (a member-wise clone of the instance added to the controller), reachable through <see cref="Animator.GetBehaviour{T}"/>.
+/// (a new instance with copies of the stored fields of the one added to the controller), reachable through <see cref="Animator.GetBehaviour{T}"/>.
 /// Behaviours on a state machine hear the state callbacks of every state inside it.
 /// </summary>
 public abstract class StateMachineBehaviour
@@ -28,5 +28,13 @@ public abstract class StateMachineBehaviour
     /// <summary>The layer moved to a state outside this behaviour's sub-state machine.</summary>
     public virtual void OnStateMachineExit(Animator animator, int stateMachinePathHash) { }
 
-    internal StateMachineBehaviour CloneForAnimator() => (StateMachineBehaviour)MemberwiseClone();
+    /// <summary>A fresh instance with copies of the stored fields (like a loaded copy); a shallow copy when the type cannot be made.</summary>
+    internal StateMachineBehaviour CloneForAnimator()
+    {
+        StateMachineBehaviour copy;
+        try { copy = (StateMachineBehaviour)Activator.CreateInstance(GetType(), nonPublic: true)!; }
+        catch (MissingMethodException) { return (StateMachineBehaviour)MemberwiseClone(); }
+        ObjectCloner.CopyFields(this, copy, new Dictionary<EngineObject, EngineObject>(0));
+        return copy;
+    }
 }
