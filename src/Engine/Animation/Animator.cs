@@ -174,9 +174,11 @@ public sealed partial class Animator : ToggleComponent
     void Evaluate()
     {
         bool anyClip = false;
-        foreach (var l in layerRuns)
-            foreach (var s in l.def.states)
-                if (s.clip.IsAlive()) { anyClip = true; break; }
+        for (int i = 0; i < layerRuns.Length && !anyClip; i++)
+        {
+            var states = layerRuns[i].def.states;
+            for (int s = 0; s < states.Count && !anyClip; s++) anyClip = states[s].clip.IsAlive();
+        }
         if (!anyClip)
         {
             ClearMotion();
