@@ -7,7 +7,7 @@ namespace Tarvel.Engine;
 /// Events of playing clips go to the behaviours on this object. Unknown clip names are ignored. Advances in the
 /// engine's animation step with game time; a warm frame allocates nothing.
 /// </summary>
-public sealed class Animation : ToggleComponent
+public sealed class Animation : ToggleComponent, ISceneFields
 {
     [SerializeField] AnimationClip? defaultClip;
     [SerializeField] List<AnimationClip?> clipList = new();
@@ -349,6 +349,11 @@ public sealed class Animation : ToggleComponent
         var d = clip;
         if (d is not null && StateOf(d) is null) AddDefaultState(d);
     }
+
+    // The stored fields (default clip, named clips and the public settings) carry everything scene files need.
+    void ISceneFields.WriteSceneFields(SceneFieldWriter writer) { }
+
+    void ISceneFields.ReadSceneFields(SceneFieldReader reader) { }
 
     internal override void EngineEnable()
     {

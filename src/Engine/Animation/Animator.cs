@@ -11,7 +11,7 @@ namespace Tarvel.Engine;
 /// Without a controller it does nothing. Animators step in the engine's animation step, after routines and before
 /// <c>LateUpdate</c>; a warm step allocates nothing.
 /// </summary>
-public sealed partial class Animator : ToggleComponent
+public sealed partial class Animator : ToggleComponent, ISceneFields
 {
     [SerializeField] RuntimeAnimatorController? controller;
     [SerializeField] Avatar? avatarMap;
@@ -366,6 +366,11 @@ public sealed partial class Animator : ToggleComponent
         ForgetBones();
         mixer = null;
     }
+
+    // The stored fields (controller, avatar and the public settings) carry everything scene files need.
+    void ISceneFields.WriteSceneFields(SceneFieldWriter writer) { }
+
+    void ISceneFields.ReadSceneFields(SceneFieldReader reader) { }
 
     Vector3 ToWorldDelta(Vector3 local)
     {

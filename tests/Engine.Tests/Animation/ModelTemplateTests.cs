@@ -137,4 +137,35 @@ public sealed class ModelTemplateTests
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Put Away"));
         Assert.Equal(1f, a.transform.localScale.X); // back to the rest pose: no state animates it now
     }
+
+    [Fact]
+    public void Scene_files_keep_animators_and_clip_players()
+    {
+        using var host = new HeadlessHost();
+        var controller = new RuntimeAnimatorController("Body");
+        controller.AddLayer("Base Layer").AddState("Idle");
+        Assets.Register("Controllers/body", controller);
+        var wave = new AnimationClip("wave");
+        Assets.Register("Clips/wave", wave);
+        var so = new SceneObject("Guard");
+        var a = so.AddComponent<Animator>();
+        a.runtimeAnimatorController = controller;
+        a.applyRootMotion = true;
+        a.speed = 1.5f;
+        var anim = so.AddComponent<global::Tarvel.Engine.Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(wave, "hello");
+
+        string text = SceneFile.Write([so]);
+        EngineObject.DestroyImmediate(so);
+        var back = SceneFile.Read(text)[0];
+
+        var a2 = back.GetComponent<Animator>()!;
+        Assert.Same(controller, a2.runtimeAnimatorController);
+        Assert.Equal((true, 1.5f), (a2.applyRootMotion, a2.speed));
+        var anim2 = back.GetComponent<global::Tarvel.Engine.Animation>()!;
+        Assert.False(anim2.playAutomatically);
+        Assert.Same(wave, anim2.GetClip("hello"));
+        Assert.DoesNotContain("\"runtimeAnimatorController\"", text);
+    }
 }
