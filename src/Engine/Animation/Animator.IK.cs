@@ -287,6 +287,7 @@ public sealed partial class Animator
         if (angle > limit && angle > 1e-6f)
             want = Vector3.Transform(fwd, Quaternion.Slerp(Quaternion.Identity, Quat.FromToRotation(fwd, want), limit / angle));
         var now = Vector3.Transform(lookAxes[(int)id], bone.rotation);
+        if (now.LengthSquared() < 1e-12f) return;
         var turn = Quaternion.Slerp(Quaternion.Identity, Quat.FromToRotation(now, want), Math.Clamp(fraction, 0f, 1f));
         bone.rotation = Quaternion.Normalize(turn * bone.rotation);
     }

@@ -60,9 +60,6 @@ internal sealed class PoseSampler
 
     public bool IsRootAlive => root.IsAlive();
 
-    /// <summary>Number of properties the bound clips animate.</summary>
-    public int targetCount => count;
-
     /// <summary>This frame's root motion, in the root's own frame at the start of the step.</summary>
     public Vector3 rootDeltaPosition { get; private set; }
 
@@ -72,18 +69,6 @@ internal sealed class PoseSampler
     public void Bind(AnimationClip? clip)
     {
         if (clip.IsAlive()) BoundOf(clip);
-    }
-
-    /// <summary>Forgets every binding and rest value; the next use binds again from the current pose.</summary>
-    public void Clear()
-    {
-        bound.Clear();
-        transformTargets.Clear();
-        floatTargets.Clear();
-        Array.Clear(targetTransform, 0, count);
-        Array.Clear(floatOwner, 0, count);
-        Array.Clear(floatMember, 0, count);
-        count = 0;
     }
 
     public void BeginFrame()
