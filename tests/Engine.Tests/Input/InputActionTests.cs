@@ -381,9 +381,8 @@ public class InputActionTests
         }
 
         for (int i = 0; i < 100; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 100; i < 400; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int next = 100;
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 60; i++) Frame(next++); }));
         Assert.True(seen > 0);
     }
 }

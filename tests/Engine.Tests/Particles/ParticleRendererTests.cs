@@ -142,16 +142,17 @@ public class ParticleRendererTests
             batch.Build(cam, list);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long steady = Allocations.Steady(() =>
         {
-            ParticleSystem.StepAll(1f / 60f);
-            a.Emit(new ParticleEmitParams { startLifetime = 100f }, 10);
-            batch.Build(cam, list);
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                ParticleSystem.StepAll(1f / 60f);
+                a.Emit(new ParticleEmitParams { startLifetime = 100f }, 10);
+                batch.Build(cam, list);
+            }
+        });
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, steady);
         Assert.Equal(6000, batch.quadCount);
     }
 }

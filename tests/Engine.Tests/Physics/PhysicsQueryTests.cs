@@ -273,9 +273,7 @@ public class PhysicsQueryTests
         }
         Run();
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 50; i++) Run(); }));
     }
 }
 
