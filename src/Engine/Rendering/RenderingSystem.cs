@@ -1,15 +1,27 @@
 namespace Tarvel.Engine;
 
-/// <summary>Resets the rendering module's static state for each new world.</summary>
+/// <summary>The rendering module's frame hooks: cameras draw in the render step; static state resets per world.</summary>
 internal sealed class RenderingSystem : EngineSystem
 {
     public override void Reset()
     {
         Camera.ResetAll();
         Light.ResetAll();
+        Renderer.ResetAll();
         RenderSettings.Reset();
         Primitives.Reset();
         PrimitiveMeshes.Reset();
+        Graphics.Reset();
+        RenderTexture.ResetAll();
+        Texture2D.ResetShared();
+        Shader.ResetGlobals();
+        DrawState.Reset();
+    }
+
+    public override void Render()
+    {
+        RenderPipeline.RenderAll();
+        Graphics.EndFrame();
     }
 
     [System.Runtime.CompilerServices.ModuleInitializer]
