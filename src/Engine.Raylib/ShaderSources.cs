@@ -48,7 +48,11 @@ internal static class ShaderSources
             vec4 vc = mix(vec4(1.0), vertexColor, u_vertexColor);
             v_color = instanceColor * vc;
             v_emission = instanceEmission;
+        #ifdef SHADOWS
             v_shadow = u_shadowMatrix * world;
+        #else
+            v_shadow = vec4(0.0);
+        #endif
             gl_Position = u_viewProj * world;
             gl_Position.z -= u_depthOffset * 0.00002 * gl_Position.w;
         }

@@ -53,6 +53,9 @@ public sealed class Mesh : EngineObject
     /// <summary>The backend's device copy.</summary>
     internal object? deviceData;
 
+    /// <summary>Coarser copies of a built-in primitive, finest first.</summary>
+    internal Mesh[]? lodChain;
+
     public Vector3[] vertices
     {
         get => verts;

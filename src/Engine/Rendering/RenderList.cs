@@ -24,6 +24,7 @@ public sealed class RenderList
     int[] groupOrder = new int[64];
     int[] groupRank = new int[64];
     readonly Plane[] planes = new Plane[6];
+    float pixelsPerUnit;
 
     readonly record struct GroupKey(Mesh Mesh, int SubMesh, int State, int Queue);
 
@@ -90,6 +91,8 @@ public sealed class RenderList
         backgroundColor = background;
         orthographic = ortho;
         CameraMath.FrustumPlanes(view * projection, planes);
+        // Pixels per metre at unit depth (perspective) or at any depth (orthographic), for level-of-detail choices.
+        pixelsPerUnit = pixelRect.height * 0.5f * projection.M22;
         count = 0;
         batchCount = 0;
     }
@@ -108,10 +111,15 @@ public sealed class RenderList
     }
 
     internal void Add(Renderer? r, Mesh mesh, int subMesh, Material material, DrawState state, Color tint, Color emission,
-        float lit, in Matrix4x4 world, Vector3 centre, int sortingOrder)
+        float lit, in Matrix4x4 world, Vector3 centre, Vector3 extents, int sortingOrder)
     {
         if (count == work.Length) Grow();
         float depth = Vector3.Dot(centre - cameraPosition, cameraForward);
+        if (mesh.lodChain is not null)
+        {
+            float radius = extents.Length() * pixelsPerUnit;
+            mesh = PrimitiveMeshes.ForSize(mesh, orthographic ? radius : radius / MathF.Max(depth, 1e-3f));
+        }
         work[count++] = new RenderItem(r, mesh, subMesh, material, state, tint, emission, lit, world, depth, material.renderQueue, sortingOrder);
     }
 

@@ -80,7 +80,7 @@ internal static class RenderPipeline
             {
                 var wb = local.Transformed(m);
                 if (!list.Visible(wb)) continue;
-                list.Add(null, d.mesh, d.subMesh, d.material, d.state, d.tint, d.emission, d.lit, m, wb.center, 0);
+                list.Add(null, d.mesh, d.subMesh, d.material, d.state, d.tint, d.emission, d.lit, m, wb.center, wb.extents, 0);
             }
         }
     }

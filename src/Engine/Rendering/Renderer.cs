@@ -189,7 +189,7 @@ public abstract class Renderer : ToggleComponent
             int sub = Math.Min(i, subs - 1);
             if (mesh.GetIndexCount(sub) == 0) continue;
             Resolve(i, m!, out var state, out var tint, out var emission, out float lit);
-            list.Add(this, mesh, sub, m!, state, tint, emission, lit, world, worldBounds.center, sortingOrder);
+            list.Add(this, mesh, sub, m!, state, tint, emission, lit, world, worldBounds.center, worldBounds.extents, sortingOrder);
         }
         visibleFrame = Time.frameCount;
     }
