@@ -18,7 +18,7 @@ internal static unsafe class Gl
     public const uint TRIANGLES = 0x0004, LINES = 0x0001;
     public const uint TEXTURE_2D = 0x0DE1, TEXTURE0 = 0x84C0;
     public const uint TEXTURE_MIN_FILTER = 0x2801, TEXTURE_MAG_FILTER = 0x2800, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803;
-    public const uint TEXTURE_MAX_ANISOTROPY = 0x84FE, TEXTURE_COMPARE_MODE = 0x884C, TEXTURE_COMPARE_FUNC = 0x884D, COMPARE_REF_TO_TEXTURE = 0x884E;
+    public const uint TEXTURE_BASE_LEVEL = 0x813C, TEXTURE_MAX_ANISOTROPY = 0x84FE, TEXTURE_COMPARE_MODE = 0x884C, TEXTURE_COMPARE_FUNC = 0x884D, COMPARE_REF_TO_TEXTURE = 0x884E;
     public const int NEAREST = 0x2600, LINEAR = 0x2601, LINEAR_MIPMAP_LINEAR = 0x2703, NEAREST_MIPMAP_NEAREST = 0x2700, LINEAR_MIPMAP_NEAREST = 0x2701;
     public const int REPEAT = 0x2901, CLAMP_TO_EDGE = 0x812F, MIRRORED_REPEAT = 0x8370;
     public const uint RGBA = 0x1908, RGB = 0x1907, RED = 0x1903, RGBA8 = 0x8058, RGB8 = 0x8051, R8 = 0x8229;
@@ -89,6 +89,8 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels;
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<float, void> LineWidth;
+    public static delegate* unmanaged<uint, void> DrawBuffer;
+    public static delegate* unmanaged<uint, void> ReadBuffer;
 
     /// <summary>Reads the entry points from raylib's loader; call once the window exists. False when one is missing.</summary>
     public static bool Load()
@@ -164,6 +166,8 @@ internal static unsafe class Gl
         ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)P("ReadPixels");
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)P("GetIntegerv");
         LineWidth = (delegate* unmanaged<float, void>)P("LineWidth");
+        DrawBuffer = (delegate* unmanaged<uint, void>)P("DrawBuffer");
+        ReadBuffer = (delegate* unmanaged<uint, void>)P("ReadBuffer");
         return ok;
     }
 

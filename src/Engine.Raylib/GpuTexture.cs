@@ -5,7 +5,7 @@ internal sealed unsafe class GpuTexture
 {
     public uint Id, Fbo, Depth;
     public int Width, Height;
-    public int Version = int.MinValue, SamplerVersion = int.MinValue;
+    public int Version = int.MinValue, SamplerVersion = int.MinValue, QualityVersion = int.MinValue;
     public bool Mips;
 
     /// <summary>The device copy of a texture, uploaded or refreshed as needed; 0 when there is none.</summary>
@@ -27,7 +27,7 @@ internal sealed unsafe class GpuTexture
             g ??= CreateTarget(rt);
         }
         if (g is null) return 0;
-        if (g.SamplerVersion != t.SamplerVersion) g.ApplySampler(t);
+        if (g.SamplerVersion != t.SamplerVersion || g.QualityVersion != QualitySettings.TextureSettingsVersion) g.ApplySampler(t);
         return g.Id;
     }
 
@@ -59,7 +59,11 @@ internal sealed unsafe class GpuTexture
             else Gl.TexSubImage2D(Gl.TEXTURE_2D, 0, 0, 0, t.width, t.height, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
         }
         Gl.PixelStorei(Gl.UNPACK_ALIGNMENT, 4);
-        if (t.hasMipChain && t.regenerateMips) Gl.GenerateMipmap(Gl.TEXTURE_2D);
+        if (t.hasMipChain && t.regenerateMips)
+        {
+            Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_BASE_LEVEL, 0);
+            Gl.GenerateMipmap(Gl.TEXTURE_2D);
+        }
         g.Width = t.width;
         g.Height = t.height;
         g.Mips = t.hasMipChain;
@@ -123,7 +127,18 @@ internal sealed unsafe class GpuTexture
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, t.filterMode == FilterMode.Point ? Gl.NEAREST : Gl.LINEAR);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Wrap(t.wrapModeU));
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, Wrap(t.wrapModeV));
+        // The global mip limit skips the finest levels of textures that have a chain.
+        int baseLevel = mips ? Math.Min(QualitySettings.globalTextureMipmapLimit, t.mipmapCount - 1) : 0;
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_BASE_LEVEL, baseLevel);
+        float aniso = QualitySettings.anisotropicFiltering switch
+        {
+            AnisotropicFiltering.Disable => 1f,
+            AnisotropicFiltering.ForceEnable => MathF.Max(9f, t.anisoLevel),
+            _ => MathF.Max(1f, t.anisoLevel),
+        };
+        if (mips) Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, aniso);
         SamplerVersion = t.SamplerVersion;
+        QualityVersion = QualitySettings.TextureSettingsVersion;
     }
 
     static int Wrap(TextureWrapMode m) => m switch

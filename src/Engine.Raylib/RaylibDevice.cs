@@ -12,7 +12,15 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
     const int InstanceFloats = 24;
     const int InstanceBytes = InstanceFloats * 4;
 
-    readonly GpuProgram?[] programs = new GpuProgram?[8];
+    // Programs by kind, without and with shadow sampling; compiled on first use.
+    readonly GpuProgram?[] programs = new GpuProgram?[16];
+    readonly bool[] tried = new bool[16];
+    GpuProgram? depthProgram;
+    uint shadowFbo, shadowTex;
+    int shadowSize;
+    bool shadowReady;
+    Matrix4x4 shadowMatrix;
+    float shadowBias, shadowStrength;
     uint instanceVbo;
     int instanceCapacity;
     float[] instanceData = new float[InstanceFloats * 1024];
@@ -32,17 +40,95 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
             Log.Error("Renderer: OpenGL entry points are missing");
             return false;
         }
-        foreach (ShaderProgram p in Enum.GetValues<ShaderProgram>())
-        {
-            string def = ShaderSources.Define(p);
-            programs[(int)p] = GpuProgram.Load(ShaderSources.With(ShaderSources.Vertex, def), ShaderSources.With(ShaderSources.Fragment, def), def);
-        }
-        if (programs[(int)ShaderProgram.Lit] is null) return false;
-        for (int i = 0; i < programs.Length; i++) programs[i] ??= programs[(int)ShaderProgram.Lit];
+        if (Program(ShaderProgram.Lit, false) is null) return false;
+        depthProgram = GpuProgram.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth");
         uint vbo;
         Gl.GenBuffers(1, &vbo);
         instanceVbo = vbo;
         return true;
+    }
+
+    GpuProgram? Program(ShaderProgram kind, bool shadows)
+    {
+        int i = (int)kind + (shadows ? 8 : 0);
+        if (!tried[i])
+        {
+            tried[i] = true;
+            string def = ShaderSources.Define(kind);
+            string vs = ShaderSources.With(ShaderSources.Vertex, def), fs = ShaderSources.With(ShaderSources.Fragment, def);
+            if (shadows) { vs = ShaderSources.With(vs, "SHADOWS"); fs = ShaderSources.With(fs, "SHADOWS"); }
+            programs[i] = GpuProgram.Load(vs, fs, shadows ? def + " with shadows" : def);
+        }
+        return programs[i] ?? (i == 0 ? null : Program(ShaderProgram.Lit, false));
+    }
+
+    public void RenderShadows(ShadowSetup shadow)
+    {
+        shadowReady = false;
+        if (depthProgram is null || shadow.MapSize <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (shadowFbo == 0 || shadowSize != shadow.MapSize) CreateShadowMap(shadow.MapSize);
+        if (shadowFbo == 0) return;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, shadowFbo);
+        Gl.Viewport(0, 0, shadowSize, shadowSize);
+        Gl.DepthMask(1);
+        Gl.ClearDepth(1.0);
+        Gl.Clear(Gl.DEPTH_BUFFER_BIT);
+        var list = shadow.Casters;
+        if (list.instanceCount > 0)
+        {
+            FillInstances(list);
+            Gl.Enable(Gl.DEPTH_TEST);
+            Gl.DepthFunc(Gl.LEQUAL);
+            Gl.Disable(Gl.CULL_FACE);
+            Gl.Disable(Gl.BLEND);
+            Gl.UseProgram(depthProgram.Id);
+            var vp = list.viewMatrix * list.projectionMatrix;
+            Gl.UniformMatrix4fv(depthProgram.ViewProj, 1, 0, (float*)&vp);
+            foreach (ref readonly var b in list.batches) DrawMesh(b);
+        }
+        shadowMatrix = shadow.ViewProjection;
+        shadowBias = shadow.Bias;
+        shadowStrength = shadow.Strength;
+        shadowReady = true;
+        Restore(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), shadowFbo);
+    }
+
+    void CreateShadowMap(int size)
+    {
+        if (shadowFbo != 0)
+        {
+            uint f = shadowFbo, t = shadowTex;
+            Gl.DeleteFramebuffers(1, &f);
+            Gl.DeleteTextures(1, &t);
+            shadowFbo = shadowTex = 0;
+        }
+        uint tex, fbo;
+        Gl.GenTextures(1, &tex);
+        Gl.BindTexture(Gl.TEXTURE_2D, tex);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, (int)Gl.DEPTH_COMPONENT24, size, size, 0, Gl.DEPTH_COMPONENT, Gl.UNSIGNED_INT, null);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.NEAREST);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.NEAREST);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Gl.CLAMP_TO_EDGE);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, Gl.CLAMP_TO_EDGE);
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.TEXTURE_2D, tex, 0);
+        Gl.DrawBuffer(0);
+        Gl.ReadBuffer(0);
+        bool ok = Gl.CheckFramebufferStatus(Gl.FRAMEBUFFER) == Gl.FRAMEBUFFER_COMPLETE;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        if (!ok)
+        {
+            Log.Error("Renderer: the shadow map could not be made; shadows are off");
+            Gl.DeleteFramebuffers(1, &fbo);
+            Gl.DeleteTextures(1, &tex);
+            return;
+        }
+        shadowFbo = fbo;
+        shadowTex = tex;
+        shadowSize = size;
     }
 
     public void Render(RenderList list)
@@ -151,9 +237,15 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
         if ((uint)b.subMesh >= (uint)g.SubCount.Length || g.SubCount[b.subMesh] == 0) return;
 
         var s = b.State;
-        var p = programs[(int)s.Program]!;
+        bool shadows = list.ReceivesShadows && shadowReady;
+        var p = Program(s.Program, shadows)!;
         Gl.UseProgram(p.Id);
-        if (p.frameStamp != cameraStamp) SetFrameUniforms(p, list);
+        if (p.frameStamp != cameraStamp) SetFrameUniforms(p, list, shadows);
+        if (shadows)
+        {
+            var first = items[b.start];
+            Gl.Uniform4f(p.ShadowParams, first.receiveShadows ? 1f : 0f, shadowBias, 1f / shadowSize, shadowStrength);
+        }
 
         switch (s.Blend)
         {
@@ -201,6 +293,18 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
             Gl.Uniform4fv(p.Params, 4, pb);
         }
 
+        DrawMesh(b);
+    }
+
+    /// <summary>Binds the batch's mesh with its slice of the instance buffer and issues the instanced call.</summary>
+    void DrawMesh(in RenderBatch b)
+    {
+        var mesh = b.mesh;
+        if (!mesh.IsAlive()) return;
+        var g = mesh.deviceData as GpuMesh;
+        if (g is null) mesh.deviceData = g = new GpuMesh();
+        g.Sync(mesh);
+        if ((uint)b.subMesh >= (uint)g.SubCount.Length || g.SubCount[b.subMesh] == 0) return;
         Gl.BindVertexArray(g.Vao);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, instanceVbo);
         nint offset = (nint)b.start * InstanceBytes;
@@ -213,7 +317,7 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
         Instances += b.count;
     }
 
-    void SetFrameUniforms(GpuProgram p, RenderList list)
+    void SetFrameUniforms(GpuProgram p, RenderList list, bool shadows)
     {
         p.frameStamp = cameraStamp;
         // GL's eye space looks down -z: mirror z into it, and let the projection take the mirror back out.
@@ -282,6 +386,15 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
         Gl.Uniform4f(p.AirTint, airTint.X, airTint.Y, airTint.Z, airTint.W);
         Gl.Uniform4f(p.Time, Time.time / 20f, Time.time, Time.time * 2f, Time.time * 3f);
         Gl.Uniform4f(p.ShadowParams, 0f, 0f, 0f, 0f);
+        if (shadows)
+        {
+            var sm = shadowMatrix;
+            Gl.UniformMatrix4fv(p.ShadowMatrix, 1, 0, (float*)&sm);
+            Gl.ActiveTexture(Gl.TEXTURE0 + 2);
+            Gl.BindTexture(Gl.TEXTURE_2D, shadowTex);
+            Gl.Uniform1i(p.ShadowMap, 2);
+            Gl.ActiveTexture(Gl.TEXTURE0);
+        }
     }
 
     static void Restore(int fbW, int fbH, uint fbo)

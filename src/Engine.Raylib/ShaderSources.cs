@@ -211,10 +211,20 @@ internal static class ShaderSources
         """;
 
     /// <summary>Depth-only pass for the shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 u_viewProj;
+        void main() { gl_Position = u_viewProj * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
     public const string DepthFragment = """
         #version 330
-        out vec4 fragColor;
-        void main() { fragColor = vec4(1.0); }
+        void main() { }
         """;
 
     public static string Define(ShaderProgram p) => p switch

@@ -76,5 +76,8 @@ internal sealed class DrawState
 
     public static int Count => interned.Count;
 
+    /// <summary>The one state of depth-only shadow casters (everything batches by mesh).</summary>
+    public static DrawState ShadowCaster { get; } = new(default, null, null, 0);
+
     internal static void Reset() => interned.Clear();
 }

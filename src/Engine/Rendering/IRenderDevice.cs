@@ -6,6 +6,9 @@ internal interface IRenderDevice
     /// <summary>Draws one camera's finished list into its target (its render texture, else the screen).</summary>
     void Render(RenderList list);
 
+    /// <summary>Draws the frame's shadow map from its casters.</summary>
+    void RenderShadows(ShadowSetup shadow);
+
     /// <summary>Sends a texture's pixels to the device now.</summary>
     void Upload(Texture2D texture);
 

@@ -6,7 +6,7 @@ namespace Tarvel.Engine;
 public readonly struct RenderItem
 {
     internal RenderItem(Renderer? renderer, Mesh mesh, int subMesh, Material material, DrawState state,
-        Color tint, Color emission, float lit, in Matrix4x4 matrix, float depth, int queue, int sortingOrder)
+        Color tint, Color emission, float lit, in Matrix4x4 matrix, float depth, int queue, int sortingOrder, bool receiveShadows)
     {
         this.renderer = renderer;
         this.mesh = mesh;
@@ -20,6 +20,7 @@ public readonly struct RenderItem
         this.depth = depth;
         this.queue = queue;
         this.sortingOrder = sortingOrder;
+        this.receiveShadows = receiveShadows;
     }
 
     /// <summary>The renderer drawn, or null for an explicit draw.</summary>
@@ -41,6 +42,9 @@ public readonly struct RenderItem
     public int queue { get; }
 
     public int sortingOrder { get; }
+
+    /// <summary>Whether the draw samples the shadow map.</summary>
+    public bool receiveShadows { get; }
 
     /// <summary>Tint after aliases and property blocks.</summary>
     public Color color { get; }

@@ -75,6 +75,12 @@ public sealed class RenderList
 
     internal ReadOnlySpan<Plane> Planes => planes;
 
+    /// <summary>A depth-only list of shadow casters rather than a colour pass.</summary>
+    internal bool ShadowPass { get; init; }
+
+    /// <summary>Whether this colour pass samples the frame's shadow map.</summary>
+    internal bool ReceivesShadows { get; set; }
+
     /// <summary>Starts a list for a camera view.</summary>
     internal void Begin(Camera? cam, in Matrix4x4 view, in Matrix4x4 projection, Vector3 position, Vector3 forward,
         RenderTexture? target, Rect pixelRect, CameraClearFlags clear, Color background, bool ortho)
@@ -117,10 +123,13 @@ public sealed class RenderList
         float depth = Vector3.Dot(centre - cameraPosition, cameraForward);
         if (mesh.lodChain is not null)
         {
-            float radius = extents.Length() * pixelsPerUnit;
+            // Shadows show less detail than the surfaces that cast them.
+            float radius = extents.Length() * pixelsPerUnit * (ShadowPass ? 0.5f : 1f);
             mesh = PrimitiveMeshes.ForSize(mesh, orthographic ? radius : radius / MathF.Max(depth, 1e-3f));
         }
-        work[count++] = new RenderItem(r, mesh, subMesh, material, state, tint, emission, lit, world, depth, material.renderQueue, sortingOrder);
+        bool receive = r is null || r.receiveShadows;
+        work[count++] = new RenderItem(r, mesh, subMesh, material, state, tint, emission, lit, world, depth,
+            ShadowPass ? 2000 : material.renderQueue, sortingOrder, receive);
     }
 
     void Grow()
@@ -142,7 +151,7 @@ public sealed class RenderList
         {
             ref readonly var it = ref work[i];
             if (it.isTransparent) { groupOf[i] = -1; continue; }
-            var gk = new GroupKey(it.mesh, it.subMesh, it.State.Id, it.queue);
+            var gk = new GroupKey(it.mesh, it.subMesh, it.State.Id, it.receiveShadows ? it.queue : -1 - it.queue);
             if (!groupIndex.TryGetValue(gk, out int g))
             {
                 g = groups.Count;
@@ -204,7 +213,8 @@ public sealed class RenderList
     }
 
     static bool SameBatch(in RenderItem a, in RenderItem b) =>
-        ReferenceEquals(a.mesh, b.mesh) && a.subMesh == b.subMesh && a.State.Id == b.State.Id && a.queue == b.queue;
+        ReferenceEquals(a.mesh, b.mesh) && a.subMesh == b.subMesh && a.State.Id == b.State.Id && a.queue == b.queue
+        && a.receiveShadows == b.receiveShadows;
 
     static uint QueueBits(int queue) => (uint)Math.Clamp(queue, 0, 8191);
 

@@ -151,8 +151,10 @@ public abstract class Renderer : ToggleComponent
     /// <summary>Adds this renderer's draws to a camera's list (the caller checked mask and switches).</summary>
     internal abstract void Collect(RenderList list);
 
-    /// <summary>Adds this renderer's shadow casters (the same meshes, state ignored).</summary>
-    internal virtual void CollectShadow(RenderList list) => Collect(list);
+    /// <summary>Whether this renderer can appear in the shadow pass of a light with that mask.</summary>
+    internal bool CastsShadows(int lightMask) =>
+        !forceRenderingOff && shadowCastingMode != ShadowCastingMode.Off && !destroyPending
+        && (lightMask & (1 << sceneObject.layer)) != 0;
 
     /// <summary>Draw state and per-instance values of material slot <paramref name="i"/>, cached while nothing changes.</summary>
     internal void Resolve(int i, Material m, out DrawState state, out Color tint, out Color emission, out float lit)
@@ -182,6 +184,20 @@ public abstract class Renderer : ToggleComponent
     internal void CollectMesh(RenderList list, Mesh mesh, in Matrix4x4 world, in Bounds worldBounds)
     {
         int subs = mesh.subMeshCount;
+        if (list.ShadowPass)
+        {
+            // One depth draw per sub-mesh that has a live material, whatever the material.
+            int n = Math.Min(mats.Length, subs);
+            for (int i = 0; i < n; i++)
+            {
+                if (!mats[i].IsAlive() || mesh.GetIndexCount(i) == 0) continue;
+                Resolve(i, mats[i]!, out var st, out _, out _, out _);
+                if (st.Transparent || mats[i]!.renderQueue >= 2500) continue;
+                list.Add(this, mesh, i, mats[i]!, DrawState.ShadowCaster, Color.white, Color.black, 1f, world, worldBounds.center,
+                    worldBounds.extents, 0);
+            }
+            return;
+        }
         for (int i = 0; i < mats.Length; i++)
         {
             var m = mats[i];

@@ -16,6 +16,9 @@ internal sealed class RenderingSystem : EngineSystem
         Texture2D.ResetShared();
         Shader.ResetGlobals();
         DrawState.Reset();
+        QualitySettings.Reset();
+        SystemInfo.Reset();
+        Terrain.ResetAll();
     }
 
     public override void Render()

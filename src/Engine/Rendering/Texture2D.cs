@@ -194,6 +194,14 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>Replaces size and pixels with a decoded PNG or JPEG image; false (texture unchanged) when the bytes are not one.</summary>
+    public bool LoadImage(byte[] data, bool markNonReadable = false)
+    {
+        if (!TextureFiles.DecodeInto(this, data)) return false;
+        Apply(true, markNonReadable);
+        return true;
+    }
+
     /// <summary>Gives the texture a new size and format; the pixels start cleared.</summary>
     public bool Reinitialize(int width, int height, TextureFormat newFormat, bool mipChain)
     {

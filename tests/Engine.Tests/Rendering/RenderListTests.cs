@@ -239,4 +239,53 @@ public sealed class RenderListTests : IDisposable
         host.Step();
         Assert.Equal(1, cam.renderList.instanceCount);
     }
+
+    [Fact]
+    public void Shadow_casters_include_shadows_only_renderers_and_follow_the_quality_switch()
+    {
+        var cam = MakeCamera(new Vector3(0, 3, -10), Vector3.Zero);
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quat.Euler(50, 30, 0);
+        sun.shadows = LightShadows.Soft;
+        var plain = Cube(Vector3.Zero);
+        var only = Cube(new Vector3(2, 0, 0));
+        only.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        var none = Cube(new Vector3(-2, 0, 0));
+        none.shadowCastingMode = ShadowCastingMode.Off;
+        var glass = Cube(new Vector3(0, 2, 0), new Material(Shader.Find("Unlit/Transparent")));
+        host.Step();
+
+        var shadow = RenderPipeline.Shadow;
+        Assert.True(shadow.Active);
+        var casters = shadow.Casters.items.ToArray().Select(i => i.renderer).ToList();
+        Assert.Equal(2, casters.Count);
+        Assert.Contains(plain, casters);
+        Assert.Contains(only, casters);
+        Assert.True(cam.renderList.ReceivesShadows);
+        Assert.DoesNotContain(only, cam.renderList.items.ToArray().Select(i => i.renderer));
+        Assert.Contains(glass, cam.renderList.items.ToArray().Select(i => i.renderer));
+
+        QualitySettings.shadows = ShadowQuality.Disable;
+        host.Step();
+        Assert.False(RenderPipeline.Shadow.Active);
+        Assert.False(cam.renderList.ReceivesShadows);
+        Assert.DoesNotContain(only, cam.renderList.items.ToArray().Select(i => i.renderer));
+    }
+
+    [Fact]
+    public void Small_round_primitives_draw_with_coarser_meshes()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.UnitZ);
+        var near = Primitives.Create(PrimitiveType.Sphere);
+        near.transform.position = new Vector3(0, 0, 3);
+        var far = Primitives.Create(PrimitiveType.Sphere);
+        far.transform.position = new Vector3(0, 0, 300);
+        host.Step();
+        var items = cam.renderList.items.ToArray();
+        var nearMesh = items.Single(i => i.renderer!.sceneObject == near).mesh;
+        var farMesh = items.Single(i => i.renderer!.sceneObject == far).mesh;
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Sphere), nearMesh);
+        Assert.True(farMesh.vertexCount < nearMesh.vertexCount / 4);
+        Assert.Equal("Sphere", farMesh.name);
+    }
 }
