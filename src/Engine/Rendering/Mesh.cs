@@ -196,6 +196,15 @@ public sealed class Mesh : EngineObject
         if (calculateBounds) RecalculateBounds();
     }
 
+    /// <summary>Makes the mesh one sub-mesh of these indices, kept without a copy (the caller owns and reuses the array).</summary>
+    internal void SetTrianglesShared(int[] tris)
+    {
+        if (subs.Length == 1) subs[0] = tris;
+        else subs = [tris];
+        Touch();
+        RecalculateBounds();
+    }
+
     public void SetTriangles(List<int> tris, int subMesh, bool calculateBounds = true) =>
         SetTriangles(tris?.ToArray() ?? [], subMesh, calculateBounds);
 

@@ -29,6 +29,7 @@ internal static class RenderPipeline
             if (cam.isActiveAndEnabled && !cam.targetTexture.IsAlive() && cam.clearFlags != CameraClearFlags.Depth) { shadowEye = cam; break; }
         if (shadowEye is not null)
         {
+            LODGroup.SelectAll(shadowEye);
             try { BuildShadows(shadowEye); }
             catch (Exception e) { Log.Exception(e, "Shadow map"); Shadow.Active = false; }
         }
@@ -132,6 +133,7 @@ internal static class RenderPipeline
     /// <summary>Fills the list with what the camera sees, sorted and batched.</summary>
     public static void Build(Camera cam, RenderList list)
     {
+        LODGroup.SelectAll(cam);
         var t = cam.transform;
         Vector3 pos = t.position;
         Quaternion rot = t.rotation;

@@ -143,10 +143,16 @@ public abstract class Renderer : ToggleComponent
 
     internal static void ResetAll() => liveRenderers.Clear();
 
+    /// <summary>The level-of-detail group this renderer belongs to, and its level there.</summary>
+    internal LODGroup? lodGroup;
+    internal int lodLevel;
+
+    bool LodShows => lodGroup is null || !lodGroup.isActiveAndEnabled || lodGroup.selected == lodLevel;
+
     /// <summary>Whether this renderer can appear in a colour pass of a camera with that mask.</summary>
     internal bool DrawsInColor(int cullingMask) =>
         !forceRenderingOff && shadowCastingMode != ShadowCastingMode.ShadowsOnly && !destroyPending
-        && (cullingMask & (1 << sceneObject.layer)) != 0;
+        && (cullingMask & (1 << sceneObject.layer)) != 0 && LodShows;
 
     /// <summary>Adds this renderer's draws to a camera's list (the caller checked mask and switches).</summary>
     internal abstract void Collect(RenderList list);
@@ -154,7 +160,7 @@ public abstract class Renderer : ToggleComponent
     /// <summary>Whether this renderer can appear in the shadow pass of a light with that mask.</summary>
     internal bool CastsShadows(int lightMask) =>
         !forceRenderingOff && shadowCastingMode != ShadowCastingMode.Off && !destroyPending
-        && (lightMask & (1 << sceneObject.layer)) != 0;
+        && (lightMask & (1 << sceneObject.layer)) != 0 && LodShows;
 
     /// <summary>Draw state and per-instance values of material slot <paramref name="i"/>, cached while nothing changes.</summary>
     internal void Resolve(int i, Material m, out DrawState state, out Color tint, out Color emission, out float lit)

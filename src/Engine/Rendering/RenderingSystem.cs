@@ -19,10 +19,13 @@ internal sealed class RenderingSystem : EngineSystem
         QualitySettings.Reset();
         SystemInfo.Reset();
         Terrain.ResetAll();
+        TrailRenderer.ResetTrails();
+        LODGroup.ResetAll();
     }
 
     public override void Render()
     {
+        TrailRenderer.UpdateAll();
         RenderPipeline.RenderAll();
         Graphics.EndFrame();
     }
