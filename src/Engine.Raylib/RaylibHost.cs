@@ -17,6 +17,9 @@ public sealed class RaylibHost
         this.window = window;
     }
 
+    /// <summary>Frame times and draw counts of the run (filled when <see cref="RaylibHostOptions.Stats"/> is on).</summary>
+    public FrameStats Stats { get; } = new();
+
     /// <summary>Draw calls and instances of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -26,7 +29,7 @@ public sealed class RaylibHost
     public int Run(string? firstScene)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (window.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib_cs.Raylib.InitWindow(Math.Max(1, engine.Width), Math.Max(1, engine.Height), window.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -48,6 +51,7 @@ public sealed class RaylibHost
             RaylibAudio.Open();
             EngineBoot.LoadFirstScene(firstScene);
             code = Loop(device);
+            if (window.Stats) Log.Info("Stats: " + Stats);
         }
         catch (Exception e)
         {
@@ -68,8 +72,15 @@ public sealed class RaylibHost
     int Loop(RaylibDevice device)
     {
         int frames = 0;
+        int fps = int.MinValue;
+        long last = System.Diagnostics.Stopwatch.GetTimestamp();
         while (true)
         {
+            if (Application.targetFrameRate != fps)
+            {
+                fps = Application.targetFrameRate;
+                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
+            }
             if (Raylib_cs.Raylib.WindowShouldClose()) return 0;
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             RaylibInput.Feed(Input.state);
@@ -86,10 +97,14 @@ public sealed class RaylibHost
             RaylibInput.ApplyCursor();
             RaylibAudio.Pump();
             frames++;
-            bool last = window.Frames > 0 && frames >= window.Frames;
-            if (last && !string.IsNullOrEmpty(window.ScreenshotPath)) SaveScreenshot(window.ScreenshotPath!);
+            bool lastFrame = window.Frames > 0 && frames >= window.Frames;
+            if (lastFrame && !string.IsNullOrEmpty(window.ScreenshotPath)) SaveScreenshot(window.ScreenshotPath!);
             Raylib_cs.Raylib.EndDrawing();
-            if (last || Application.quitRequested) return 0;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool shot = lastFrame && !string.IsNullOrEmpty(window.ScreenshotPath);
+            if (window.Stats && frames > 1 && !shot) Stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, LastDrawCalls, LastInstances);
+            last = now;
+            if (lastFrame || Application.quitRequested) return 0;
         }
     }
 
