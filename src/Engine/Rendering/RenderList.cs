@@ -37,6 +37,11 @@ public sealed class RenderList
     /// <summary>The camera the list is for (null for a list built by hand).</summary>
     public Camera? camera { get; private set; }
 
+    static int sequenceCounter;
+
+    /// <summary>Order in which lists were built (rises with every build).</summary>
+    internal int Sequence { get; private set; }
+
     /// <summary>Frame the list was built in.</summary>
     public int frame { get; private set; }
 
@@ -87,6 +92,7 @@ public sealed class RenderList
     {
         camera = cam;
         frame = Time.frameCount;
+        Sequence = ++sequenceCounter;
         viewMatrix = view;
         projectionMatrix = projection;
         cameraPosition = position;
