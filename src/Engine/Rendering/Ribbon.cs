@@ -75,8 +75,13 @@ internal sealed class Ribbon
     void Quad(int a, int b, int c2, int d)
     {
         Vector3 f = Vector3.Cross(v[b] - v[a], v[c2] - v[a]);
-        if (Vector3.Dot(f, n[a]) >= 0f) t.AddRange([a, b, c2, a, c2, d]);
-        else t.AddRange([a, c2, b, a, d, c2]);
+        if (Vector3.Dot(f, n[a]) >= 0f) Add6(a, b, c2, a, c2, d);
+        else Add6(a, c2, b, a, d, c2);
+    }
+
+    void Add6(int i0, int i1, int i2, int i3, int i4, int i5)
+    {
+        t.Add(i0); t.Add(i1); t.Add(i2); t.Add(i3); t.Add(i4); t.Add(i5);
     }
 
     static void Copy<T>(List<T> from, ref T[] to)

@@ -288,4 +288,38 @@ public sealed class RenderListTests : IDisposable
         Assert.True(farMesh.vertexCount < nearMesh.vertexCount / 4);
         Assert.Equal("Sphere", farMesh.name);
     }
+
+    [Fact]
+    public void Building_the_frame_lists_allocates_nothing_once_warm()
+    {
+        MakeCamera(new Vector3(0, 5, -30), Vector3.Zero);
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Hard;
+        sun.transform.rotation = Quat.Euler(50, 30, 0);
+        var body = new SceneObject("Body");
+        for (int i = 0; i < 120; i++)
+            Primitives.Create((PrimitiveType)(i % 4), new Vector3(i % 12 - 6, i / 12, 0), Vector3.One * 0.5f, new Color(i / 120f, 0.5f, 0.5f), body.transform);
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.sharedMaterial = new Material(Shader.Find("Sprites/Default"));
+        line.SetPositions([Vector3.Zero, Vector3.One, new Vector3(2, 0, 1)]);
+        var mesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        var mat = new Material(Shader.Find("Standard"));
+        var m = new Matrix4x4[300];
+        for (int i = 0; i < m.Length; i++) m[i] = Matrix4x4.CreateTranslation(i % 20 - 10, -2, i / 20);
+        long Run()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 20; k++)
+            {
+                body.transform.localRotation = Quat.Euler(0, k * 3, 0);
+                Graphics.DrawMeshInstanced(mesh, 0, mat, m);
+                RenderPipeline.RenderAll();
+                Graphics.EndFrame();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Run();
+        // The same motion again: every buffer has reached its size.
+        Assert.Equal(0, Run());
+    }
 }
