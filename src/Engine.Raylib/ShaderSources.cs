@@ -25,10 +25,11 @@ internal static class ShaderSources
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
-        out vec2 v_uv2;
         out vec4 v_color;
-        out vec4 v_emission;
+        flat out vec4 v_emission;
+        #ifdef SHADOWS
         out vec4 v_shadow;
+        #endif
 
         void main()
         {
@@ -44,14 +45,11 @@ internal static class ShaderSources
             v_normal = m * (vertexNormal / max(s2, vec3(1e-12)));
             v_world = world.xyz;
             v_uv = vertexTexCoord * u_mainSt.xy + u_mainSt.zw;
-            v_uv2 = vertexTexCoord2;
             vec4 vc = mix(vec4(1.0), vertexColor, u_vertexColor);
             v_color = instanceColor * vc;
             v_emission = instanceEmission;
         #ifdef SHADOWS
             v_shadow = u_shadowMatrix * world;
-        #else
-            v_shadow = vec4(0.0);
         #endif
             gl_Position = u_viewProj * world;
             gl_Position.z -= u_depthOffset * 0.00002 * gl_Position.w;
@@ -63,10 +61,11 @@ internal static class ShaderSources
         in vec3 v_world;
         in vec3 v_normal;
         in vec2 v_uv;
-        in vec2 v_uv2;
         in vec4 v_color;
-        in vec4 v_emission;
+        flat in vec4 v_emission;
+        #ifdef SHADOWS
         in vec4 v_shadow;
+        #endif
 
         uniform sampler2D u_mainTex;
         uniform sampler2D u_tex1;
@@ -95,6 +94,9 @@ internal static class ShaderSources
 
         float shadowAt(vec3 n)
         {
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             if (u_shadowParams.x <= 0.0) return 1.0;
             vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -106,6 +108,7 @@ internal static class ShaderSources
                     lit += (p.z - bias > texture(u_shadowMap, p.xy + vec2(x, y) * texel * 0.5).r) ? 0.0 : 1.0;
             float s = lit * 0.25;
             return mix(1.0, s, u_shadowParams.w);
+        #endif
         }
 
         vec3 lighting(vec3 n)

@@ -6,6 +6,15 @@ namespace Tarvel.Engine;
 internal static class RenderPipeline
 {
     static readonly List<Camera> order = new();
+    static readonly List<Renderer> renderers = new();
+    static bool gathered;
+
+    /// <summary>Every live renderer of any kind: gathered once for all cameras of a frame, else on each call.</summary>
+    static List<Renderer> Renderers()
+    {
+        if (!gathered) World.FindObjectsOfType(renderers);
+        return renderers;
+    }
     static readonly Vector3[] corners = new Vector3[8];
 
     /// <summary>The frame's shadow map set-up and casters (inspectable headless).</summary>
@@ -13,6 +22,14 @@ internal static class RenderPipeline
 
     /// <summary>Draws every enabled camera: those with a target texture first, then by depth.</summary>
     public static void RenderAll()
+    {
+        World.FindObjectsOfType(renderers);
+        gathered = true;
+        try { RenderCameras(); }
+        finally { gathered = false; }
+    }
+
+    static void RenderCameras()
     {
         order.Clear();
         order.AddRange(Camera.All);
@@ -96,7 +113,7 @@ internal static class RenderPipeline
         var lightPos = Vector3.Transform(new Vector3(lc.X, lc.Y, zn), lightRot);
         list.Begin(null, lightView, proj, lightPos, lightForward, null, new Rect(0, 0, size, size), CameraClearFlags.Depth, Color.black, true);
         int mask = sun.cullingMask;
-        var live = Renderer.Live;
+        var live = Renderers();
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
@@ -142,7 +159,7 @@ internal static class RenderPipeline
         list.Begin(cam, view, cam.projectionMatrix, pos, Vector3.Transform(Vector3.UnitZ, rot), rt, cam.pixelRect,
             cam.clearFlags, cam.backgroundColor, cam.orthographic);
         int mask = cam.cullingMask;
-        var live = Renderer.Live;
+        var live = Renderers();
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
@@ -173,6 +190,14 @@ internal static class RenderPipeline
                     m, wb.center, wb.extents, 0);
             }
         }
+    }
+
+    internal static void Reset()
+    {
+        renderers.Clear();
+        order.Clear();
+        gathered = false;
+        Shadow.Active = false;
     }
 
     static void FillHeadless(RenderList list)

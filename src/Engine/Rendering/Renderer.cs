@@ -5,8 +5,6 @@ namespace Tarvel.Engine;
 /// <summary>Base of everything drawn in 3D: materials, shadow mode, sorting, property block, world bounds.</summary>
 public abstract class Renderer : ToggleComponent
 {
-    static readonly List<Renderer> liveRenderers = new();
-    int liveIndex = -1;
     Material?[] mats = [];
     MaterialPropertyBlock? block;
     Slot[] slots = [];
@@ -115,34 +113,6 @@ public abstract class Renderer : ToggleComponent
 
     public bool HasPropertyBlock() => block is not null && !block.isEmpty;
 
-    /// <summary>Enabled renderers on active objects.</summary>
-    internal static List<Renderer> Live => liveRenderers;
-
-    internal override void EngineEnable()
-    {
-        liveIndex = liveRenderers.Count;
-        liveRenderers.Add(this);
-    }
-
-    internal override void EngineDisable()
-    {
-        if (liveIndex < 0) return;
-        int last = liveRenderers.Count - 1;
-        var moved = liveRenderers[last];
-        liveRenderers[liveIndex] = moved;
-        moved.liveIndex = liveIndex;
-        liveRenderers.RemoveAt(last);
-        liveIndex = -1;
-    }
-
-    internal override void OnDestroyRequested()
-    {
-        base.OnDestroyRequested();
-        EngineDisable();
-    }
-
-    internal static void ResetAll() => liveRenderers.Clear();
-
     /// <summary>The level-of-detail group this renderer belongs to, and its level there.</summary>
     internal LODGroup? lodGroup;
     internal int lodLevel;
@@ -155,7 +125,7 @@ public abstract class Renderer : ToggleComponent
         && (cullingMask & (1 << sceneObject.layer)) != 0 && LodShows;
 
     /// <summary>Adds this renderer's draws to a camera's list (the caller checked mask and switches).</summary>
-    internal abstract void Collect(RenderList list);
+    internal virtual void Collect(RenderList list) { }
 
     /// <summary>Whether this renderer can appear in the shadow pass of a light with that mask.</summary>
     internal bool CastsShadows(int lightMask) =>

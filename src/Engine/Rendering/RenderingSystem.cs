@@ -7,7 +7,7 @@ internal sealed class RenderingSystem : EngineSystem
     {
         Camera.ResetAll();
         Light.ResetAll();
-        Renderer.ResetAll();
+        RenderPipeline.Reset();
         RenderSettings.Reset();
         Primitives.Reset();
         PrimitiveMeshes.Reset();
