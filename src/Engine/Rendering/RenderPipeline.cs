@@ -164,11 +164,26 @@ internal static class RenderPipeline
         {
             var r = live[i];
             if (!r.DrawsInColor(mask)) continue;
-            try { r.Collect(list); }
+            try
+            {
+                if (r is ParticleSystemRenderer p) CollectParticles(p, cam, list);
+                else r.Collect(list);
+            }
             catch (Exception e) { Log.Exception(e, $"{r.GetType().Name} on '{r.name}'"); }
         }
         AddExplicit(cam, list, mask);
         list.Finish();
+    }
+
+    /// <summary>A particle system's quads, built for this camera in world space.</summary>
+    static void CollectParticles(ParticleSystemRenderer p, Camera cam, RenderList list)
+    {
+        if (!p.ShouldDraw(cam)) return;
+        var wb = p.bounds;
+        if (!list.Visible(wb)) return;
+        var mesh = p.CameraMesh(cam);
+        if (mesh.vertexCount == 0) return;
+        p.CollectMesh(list, mesh, Matrix4x4.Identity, wb);
     }
 
     static void AddExplicit(Camera? cam, RenderList list, int mask)

@@ -16,6 +16,7 @@ internal sealed class RenderingSystem : EngineSystem
         Texture2D.ResetShared();
         Shader.ResetGlobals();
         DrawState.Reset();
+        ShaderLibrary.Reset();
         QualitySettings.Reset();
         SystemInfo.Reset();
         Terrain.ResetAll();

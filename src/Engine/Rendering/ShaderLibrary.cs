@@ -203,6 +203,30 @@ internal static class ShaderLibrary
 
     static void Add(ShaderDefinition d) => defs[d.Name] = d;
 
+    /// <summary>
+    /// Shader resources: a ".shader" file under the resource roots names the shader it stands for on its first line
+    /// (the file's resource path when empty), so code that loads a shader by path gets the engine's mapping.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterLoader() => Assets.RegisterLoader<Shader>(LoadFile, ".shader");
+
+    static Shader? LoadFile(AssetFile file)
+    {
+        string text = file.ReadAllText();
+        string name = text.Split('\n', 2)[0].Trim();
+        return Shader.Find(name.Length > 0 ? name : file.ResourcePath);
+    }
+
+    /// <summary>Drops mappings made up for unknown names, so a new world logs them again.</summary>
+    internal static void Reset()
+    {
+        lock (defs)
+        {
+            foreach (var n in warned) defs.Remove(n);
+            warned.Clear();
+        }
+    }
+
     /// <summary>Whether the engine has a mapping of its own for the name.</summary>
     public static bool IsKnown(string name) => defs.ContainsKey(name);
 

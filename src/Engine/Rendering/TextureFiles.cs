@@ -8,6 +8,22 @@ internal static class TextureFiles
     /// <summary>File extensions tried, in order, for a resource path given without one.</summary>
     public static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
+    /// <summary>Textures and whole-texture sprites load from image files under the resource roots.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register()
+    {
+        Assets.RegisterLoader<Texture2D>(f => Load(f.FullPath), Extensions);
+        Assets.RegisterLoader<Sprite>(f => Load(f.FullPath) is { } t ? WholeSprite(t) : null, Extensions);
+    }
+
+    /// <summary>A sprite over a whole texture, pivot at the centre, 100 pixels per unit.</summary>
+    static Sprite WholeSprite(Texture2D t)
+    {
+        var s = Sprite.Create(t, new Rect(0, 0, t.width, t.height), new System.Numerics.Vector2(0.5f, 0.5f));
+        s.name = t.name;
+        return s;
+    }
+
     /// <summary>A texture from an image file, or null when it is absent or not an image.</summary>
     public static Texture2D? Load(string path)
     {

@@ -164,4 +164,27 @@ public sealed class MaterialTextureTests : IDisposable
         m.mainTextureOffset = new Vector2(0.5f, 0f);
         Assert.Equal(new Vector4(2, 3, 0.5f, 0), DrawOne(m).State.MainSt);
     }
+
+    [Fact]
+    public void Shaders_textures_and_sprites_load_as_resources_and_absent_ones_are_none()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "tarvel-res-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Raroraz"));
+        Directory.CreateDirectory(Path.Combine(root, "Title"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Raroraz", "Festival.shader"), "Raroraz/Festival\n");
+            File.WriteAllBytes(Path.Combine(root, "Title", "Raroraz.png"), Convert.FromBase64String(Png2x2));
+            Assets.AddRoot(root);
+            Assert.Same(Shader.Find("Raroraz/Festival"), Assets.Load<Shader>("Raroraz/Festival"));
+            Assert.Null(Assets.Load<Shader>("Raroraz/Nothing"));
+            var tex = Assets.Load<Texture2D>("Title/Raroraz");
+            Assert.NotNull(tex);
+            Assert.Equal(new Color32(0, 0, 255, 255), tex!.GetPixel(0, 0));
+            var sprite = Assets.Load<Sprite>("Title/Raroraz");
+            Assert.Equal(new Rect(0, 0, 2, 2), sprite!.rect);
+            Assert.Null(Assets.Load<Texture2D>("Title/Nothing"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

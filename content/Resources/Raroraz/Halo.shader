@@ -1,0 +1,1 @@
+Raroraz/Halo

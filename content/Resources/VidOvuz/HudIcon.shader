@@ -1,0 +1,1 @@
+VidOvuz/HudIcon
