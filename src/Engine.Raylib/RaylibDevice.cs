@@ -48,6 +48,15 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
         return true;
     }
 
+    /// <summary>Tells the engine what the device offers.</summary>
+    public void Describe()
+    {
+        int max = 0;
+        Gl.GetIntegerv(0x0D33, &max);
+        if (max > 0) SystemInfo.maxTextureSize = max;
+        SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+    }
+
     GpuProgram? Program(ShaderProgram kind, bool shadows)
     {
         int i = (int)kind + (shadows ? 8 : 0);
@@ -169,7 +178,33 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
             var items = list.items;
             foreach (ref readonly var b in list.batches) DrawBatch(list, b, items);
         }
+        if (DebugDraw.drawLines && DebugDraw.Lines.Count > 0 && list.target is null && list.clearFlags != CameraClearFlags.Depth)
+            DrawDebugLines(list);
         Restore(fbW, fbH, fbo);
+    }
+
+    /// <summary>The recorded debug lines through rlgl's line batch, with this camera's matrices.</summary>
+    static void DrawDebugLines(RenderList list)
+    {
+        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        // rlgl multiplies column vectors; System.Numerics matrices are for row vectors.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(mirror * list.projectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.viewMatrix * mirror));
+        Gl.Enable(Gl.DEPTH_TEST);
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var l in DebugDraw.Lines)
+        {
+            Color32 c = l.Color;
+            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            Rlgl.Vertex3f(l.From.X, l.From.Y, l.From.Z);
+            Rlgl.Vertex3f(l.To.X, l.To.Y, l.To.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
     }
 
     void Clear(RenderList list, int x, int y, int w, int h)

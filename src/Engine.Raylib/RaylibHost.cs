@@ -48,6 +48,7 @@ public sealed class RaylibHost
             EngineBoot.Begin(engine);
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             Graphics.device = device;
+            device.Describe();
             RaylibAudio.Open();
             EngineBoot.LoadFirstScene(firstScene);
             code = Loop(device);

@@ -17,6 +17,7 @@ internal sealed class RenderingSystem : EngineSystem
         Shader.ResetGlobals();
         DrawState.Reset();
         ShaderLibrary.Reset();
+        DebugDraw.Reset();
         QualitySettings.Reset();
         SystemInfo.Reset();
         Terrain.ResetAll();
@@ -30,6 +31,8 @@ internal sealed class RenderingSystem : EngineSystem
         RenderPipeline.RenderAll();
         Graphics.EndFrame();
     }
+
+    public override void EndFrame() => DebugDraw.EndFrame();
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => World.AddSystem(new RenderingSystem());
