@@ -41,6 +41,10 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
             return false;
         }
         if (Program(ShaderProgram.Lit, false) is null) return false;
+        // The common programs now, so the first frames that use them do not stall on a compile.
+        foreach (var k in new[] { ShaderProgram.Unlit, ShaderProgram.Fx })
+            Program(k, false);
+        Program(ShaderProgram.Lit, true);
         depthProgram = GpuProgram.Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "shadow depth");
         uint vbo;
         Gl.GenBuffers(1, &vbo);
