@@ -8,7 +8,7 @@ internal sealed class GpuProgram
     public uint Id;
     public int ViewProj, MainSt, VertexColor, DepthOffset, Time, Params, ShadowMatrix;
     public int MainTex, Tex1, ShadowMap, CameraPos, LightDir, LightColor, Ambient, PointCount, PointPos, PointColor, SpotDir;
-    public int FogMode, FogColor, FogParams, Air, AirTint, Opaque, Additive, TwoSided, ShadowParams;
+    public int FogMode, FogColor, FogParams, Air, AirTint, Opaque, Additive, TwoSided, ShadowParams, Textured;
 
     /// <summary>The camera the frame uniforms were last set for (set once per camera per program).</summary>
     public int frameStamp = -1;
@@ -49,7 +49,7 @@ internal sealed class GpuProgram
             FogParams = L("u_fogParams"),
             Air = L("u_air"),
             AirTint = L("u_airTint"),
-            Opaque = L("u_opaque"),
+            Opaque = L("u_opaque"), Textured = L("u_textured"),
             Additive = L("u_additive"),
             TwoSided = L("u_twoSided"),
             ShadowParams = L("u_shadowParams"),

@@ -309,6 +309,7 @@ internal sealed unsafe class RaylibDevice : IRenderDevice
         else Gl.Disable(Gl.CULL_FACE);
 
         uint main = s.MainTexture is { } mt ? GpuTexture.Get(mt) : 0;
+        Gl.Uniform1f(p.Textured, main != 0 ? 1f : 0f);
         if (main == 0) main = GpuTexture.Get(Texture2D.whiteTexture);
         Gl.ActiveTexture(Gl.TEXTURE0);
         Gl.BindTexture(Gl.TEXTURE_2D, main);

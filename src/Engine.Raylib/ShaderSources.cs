@@ -86,6 +86,7 @@ internal static class ShaderSources
         uniform vec4 u_airTint;
         uniform vec4 u_time;
         uniform float u_opaque;
+        uniform float u_textured;
         uniform float u_additive;
         uniform float u_twoSided;
         uniform vec4 u_shadowParams;
@@ -163,7 +164,8 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = texture(u_mainTex, v_uv) * v_color;
+            // Untextured materials skip the sampler (the engine's white texture would not change the colour).
+            vec4 base = u_textured > 0.5 ? texture(u_mainTex, v_uv) * v_color : v_color;
         #if defined(FESTIVAL)
             // Paper printed with a dye pattern (by pattern number) and a trim band near the uv edges.
             float pattern = u_params[2].x;

@@ -16,7 +16,7 @@ public static class PrimitiveMeshes
         m = Make(type, 0);
         // Round shapes carry coarser copies the renderer swaps in when they cover few pixels.
         if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)
-            m.lodChain = [Make(type, 1), Make(type, 2), Make(type, 3)];
+            m.lodChain = [Make(type, 1), Make(type, 2), Make(type, 3), Make(type, 4)];
         cache[i] = m;
         return m;
     }
@@ -26,9 +26,9 @@ public static class PrimitiveMeshes
         var m = type switch
         {
             PrimitiveType.Cube => Cube(),
-            PrimitiveType.Sphere => lod switch { 0 => Sphere(24, 16), 1 => Sphere(12, 8), 2 => Sphere(8, 6), _ => Sphere(6, 4) },
-            PrimitiveType.Capsule => lod switch { 0 => Capsule(24, 8), 1 => Capsule(12, 4), 2 => Capsule(8, 2), _ => Capsule(6, 1) },
-            PrimitiveType.Cylinder => lod switch { 0 => Cylinder(24), 1 => Cylinder(12), 2 => Cylinder(8), _ => Cylinder(6) },
+            PrimitiveType.Sphere => lod switch { 0 => Sphere(24, 16), 1 => Sphere(12, 8), 2 => Sphere(8, 6), 3 => Sphere(6, 4), _ => Sphere(4, 2) },
+            PrimitiveType.Capsule => lod switch { 0 => Capsule(24, 8), 1 => Capsule(12, 4), 2 => Capsule(8, 2), 3 => Capsule(6, 1), _ => Capsule(4, 1) },
+            PrimitiveType.Cylinder => lod switch { 0 => Cylinder(24), 1 => Cylinder(12), 2 => Cylinder(8), 3 => Cylinder(6), _ => Cylinder(4) },
             PrimitiveType.Plane => Plane(10),
             _ => Quad(),
         };
@@ -42,7 +42,7 @@ public static class PrimitiveMeshes
     {
         var chain = mesh.lodChain;
         if (chain is null || pixelRadius >= 40f) return mesh;
-        return pixelRadius >= 12f ? chain[0] : pixelRadius >= 4f ? chain[1] : chain[2];
+        return pixelRadius >= 12f ? chain[0] : pixelRadius >= 5f ? chain[1] : pixelRadius >= 2.5f ? chain[2] : chain[3];
     }
 
     internal static void Reset() => Array.Clear(cache);
