@@ -6,7 +6,7 @@ namespace Tarvel.Engine;
 /// A view into the scene: perspective or orthographic projection, clip planes, culling mask by layer, clear, depth
 /// order, viewport and an optional target render texture. Screen points are pixels from the bottom-left corner.
 /// </summary>
-public sealed class Camera : ToggleComponent
+public sealed class Camera : ToggleComponent, ISceneFields
 {
     static readonly List<Camera> all = new();
     float? aspectOverride;
@@ -232,6 +232,57 @@ public sealed class Camera : ToggleComponent
     {
         all.Clear();
         current = null;
+    }
+
+    // Scene files keep what was set; the aspect and pixel rectangle follow the target unless the aspect was fixed.
+    void ISceneFields.WriteSceneFields(SceneFieldWriter w)
+    {
+        var d = Defaults;
+        W(w, nameof(fieldOfView), fieldOfView, d.fieldOfView);
+        W(w, nameof(nearClipPlane), nearClipPlane, d.nearClipPlane);
+        W(w, nameof(farClipPlane), farClipPlane, d.farClipPlane);
+        W(w, nameof(orthographic), orthographic, d.orthographic);
+        W(w, nameof(orthographicSize), orthographicSize, d.orthographicSize);
+        W(w, nameof(cullingMask), cullingMask, d.cullingMask);
+        W(w, nameof(clearFlags), clearFlags, d.clearFlags);
+        W(w, nameof(backgroundColor), backgroundColor, d.backgroundColor);
+        W(w, nameof(depth), depth, d.depth);
+        W(w, nameof(rect), rect, d.rect);
+        if (targetTexture is not null) w.Write(nameof(targetTexture), targetTexture);
+        if (aspectOverride is { } a) w.Write(nameof(aspect), a);
+        W(w, nameof(postProcessing), postProcessing, d.postProcessing);
+        W(w, nameof(allowHDR), allowHDR, d.allowHDR);
+        W(w, nameof(allowMSAA), allowMSAA, d.allowMSAA);
+        W(w, nameof(useOcclusionCulling), useOcclusionCulling, d.useOcclusionCulling);
+    }
+
+    static Camera? defaults;
+
+    static Camera Defaults => defaults ??= new Camera();
+
+    static void W<T>(SceneFieldWriter w, string name, T value, T fallback)
+    {
+        if (!EqualityComparer<T>.Default.Equals(value, fallback)) w.Write(name, value);
+    }
+
+    void ISceneFields.ReadSceneFields(SceneFieldReader r)
+    {
+        fieldOfView = r.Read(nameof(fieldOfView), fieldOfView);
+        nearClipPlane = r.Read(nameof(nearClipPlane), nearClipPlane);
+        farClipPlane = r.Read(nameof(farClipPlane), farClipPlane);
+        orthographic = r.Read(nameof(orthographic), orthographic);
+        orthographicSize = r.Read(nameof(orthographicSize), orthographicSize);
+        cullingMask = r.Read(nameof(cullingMask), cullingMask);
+        clearFlags = r.Read(nameof(clearFlags), clearFlags);
+        backgroundColor = r.Read(nameof(backgroundColor), backgroundColor);
+        depth = r.Read(nameof(depth), depth);
+        rect = r.Read(nameof(rect), rect);
+        if (r.TryRead(nameof(targetTexture), out RenderTexture? rt)) targetTexture = rt;
+        if (r.TryRead(nameof(aspect), out float a)) aspect = a;
+        postProcessing = r.Read(nameof(postProcessing), postProcessing);
+        allowHDR = r.Read(nameof(allowHDR), allowHDR);
+        allowMSAA = r.Read(nameof(allowMSAA), allowMSAA);
+        useOcclusionCulling = r.Read(nameof(useOcclusionCulling), useOcclusionCulling);
     }
 
     internal override void CloneFrom(Component source, Dictionary<EngineObject, EngineObject> map)

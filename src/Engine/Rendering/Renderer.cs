@@ -52,7 +52,7 @@ public abstract class Renderer : ToggleComponent
             }
             return m;
         }
-        set => sharedMaterial = value;
+        internal set => sharedMaterial = value;
     }
 
     /// <summary>This renderer's own copies of its materials (made on first use).</summary>
@@ -69,7 +69,7 @@ public abstract class Renderer : ToggleComponent
                 }
             return (Material?[])mats.Clone();
         }
-        set => sharedMaterials = value;
+        internal set => sharedMaterials = value;
     }
 
     Material?[] owned = [];

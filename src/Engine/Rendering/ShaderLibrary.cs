@@ -208,7 +208,20 @@ internal static class ShaderLibrary
     /// (the file's resource path when empty), so code that loads a shader by path gets the engine's mapping.
     /// </summary>
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterLoader() => Assets.RegisterLoader<Shader>(LoadFile, ".shader");
+    internal static void RegisterLoader()
+    {
+        Assets.RegisterLoader<Shader>(LoadFile, ".shader");
+        // The game's own shader names load as resources of the same path when no file has them.
+        Assets.builtIns.Add(static (path, type) =>
+            type.IsAssignableFrom(typeof(Shader)) && Array.IndexOf(resourceNames, path) >= 0 ? Shader.Find(path) : null);
+    }
+
+    static readonly string[] resourceNames =
+    [
+        "VidOvuz/Fx", "VidOvuz/HudIcon", "VidOvuz/Decal", "VidOvuz/BloodInk", "VidOvuz/Gear", "VidOvuz/Label",
+        "Raroraz/Festival", "Raroraz/Halo", "Raroraz/Habagat", "Raroraz/SandVeil", "Raroraz/Breeze",
+        "Wardrobe/PlazaPaint", "Wardrobe/CouturePaint", "Wardrobe/Pasko", "Title/Terrace",
+    ];
 
     static Shader? LoadFile(AssetFile file)
     {

@@ -173,11 +173,14 @@ public sealed class MaterialTextureTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Title"));
         try
         {
-            File.WriteAllText(Path.Combine(root, "Raroraz", "Festival.shader"), "Raroraz/Festival\n");
+            File.WriteAllText(Path.Combine(root, "Raroraz", "Paint.shader"), "Raroraz/Festival\n");
             File.WriteAllBytes(Path.Combine(root, "Title", "Raroraz.png"), Convert.FromBase64String(Png2x2));
             Assets.AddRoot(root);
-            Assert.Same(Shader.Find("Raroraz/Festival"), Assets.Load<Shader>("Raroraz/Festival"));
+            Assert.Same(Shader.Find("Raroraz/Festival"), Assets.Load<Shader>("Raroraz/Paint"));
+            Assert.Same(Shader.Find("Raroraz/Halo"), Assets.Load<Shader>("Raroraz/Halo"));
+            Assert.Same(Shader.Find("VidOvuz/HudIcon"), Assets.Load<Shader>("VidOvuz/HudIcon"));
             Assert.Null(Assets.Load<Shader>("Raroraz/Nothing"));
+            Assert.Null(Assets.Load<Material>("Raroraz/Halo"));
             var tex = Assets.Load<Texture2D>("Title/Raroraz");
             Assert.NotNull(tex);
             Assert.Equal(new Color32(0, 0, 255, 255), tex!.GetPixel(0, 0));
