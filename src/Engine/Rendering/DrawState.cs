@@ -70,6 +70,8 @@ internal sealed class DrawState
         if (interned.TryGetValue(k, out var s) && (main is null || s.MainTexture.IsAlive()) && (second is null || s.SecondTexture.IsAlive()))
             return s;
         s = new DrawState(k, main, second, ++nextId);
+        // Values animated every frame would otherwise grow the table without end; states already handed out stay valid.
+        if (interned.Count >= 4096) interned.Clear();
         interned[k] = s;
         return s;
     }
