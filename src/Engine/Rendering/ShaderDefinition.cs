@@ -59,23 +59,19 @@ internal sealed class ShaderDefinition
     /// <summary>Extra property names the shader is known to take (for <see cref="Material.HasProperty"/>).</summary>
     public string[] Known { get; init; } = [];
 
-    /// <summary>Whether the shader declares <paramref name="property"/>.</summary>
+    /// <summary>
+    /// Whether the shader declares <paramref name="property"/>: its own colour, texture and emission names (the first of
+    /// each list; the others are aliases it also reads), its parameters and the extra names it is known to take.
+    /// </summary>
     public bool Declares(string property)
     {
-        if (Array.IndexOf(ColorProperties, property) >= 0 || Array.IndexOf(TextureProperties, property) >= 0) return true;
-        if (Array.IndexOf(EmissionProperties, property) >= 0 || Array.IndexOf(Known, property) >= 0) return true;
-        if (property == LitProperty || property == EmissionScaleProperty || property == BlendFactorProperty || property == SecondTexture || property == TransparentSwitch) return true;
+        if (First(ColorProperties) == property || First(TextureProperties) == property || First(EmissionProperties) == property) return true;
+        if (Array.IndexOf(Known, property) >= 0) return true;
+        if (property == LitProperty || property == EmissionScaleProperty || property == BlendFactorProperty || property == SecondTexture
+            || property == TransparentSwitch) return true;
         foreach (var p in Params) if (p.Property == property) return true;
         return false;
     }
-}
 
-/// <summary>Where a material property lands in the program's parameter vectors.</summary>
-internal readonly record struct ParamSlot(string Property, int Slot, int Component, ParamKind Kind);
-
-internal enum ParamKind
-{
-    Float = 0,
-    Color = 1,
-    Vector = 2,
+    static string? First(string[] names) => names.Length > 0 ? names[0] : null;
 }
