@@ -10,4 +10,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Save the last frame here as PNG.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Wait for the display's refresh between frames.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Collect frame times and draw counts, and log a summary line at exit.</summary>
+    public bool Stats { get; set; }
 }

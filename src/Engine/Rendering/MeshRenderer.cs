@@ -15,4 +15,14 @@ public sealed class MeshRenderer : Renderer
             return m is null ? new Bounds(transform.position, default) : m.bounds.Transformed(transform.localToWorldMatrix);
         }
     }
+
+    internal override void Collect(RenderList list)
+    {
+        var mesh = Filter?.sharedMesh;
+        if (!mesh.IsAlive() || mesh!.vertexCount == 0) return;
+        var world = transform.localToWorldMatrix;
+        var wb = mesh.bounds.Transformed(world);
+        if (!list.Visible(wb)) return;
+        CollectMesh(list, mesh, world, wb);
+    }
 }

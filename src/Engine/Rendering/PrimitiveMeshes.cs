@@ -13,19 +13,36 @@ public static class PrimitiveMeshes
         int i = (int)type;
         var m = cache[i];
         if (m.IsAlive()) return m!;
-        m = type switch
+        m = Make(type, 0);
+        // Round shapes carry coarser copies the renderer swaps in when they cover few pixels.
+        if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)
+            m.lodChain = [Make(type, 1), Make(type, 2), Make(type, 3), Make(type, 4)];
+        cache[i] = m;
+        return m;
+    }
+
+    static Mesh Make(PrimitiveType type, int lod)
+    {
+        var m = type switch
         {
             PrimitiveType.Cube => Cube(),
-            PrimitiveType.Sphere => Sphere(24, 16),
-            PrimitiveType.Capsule => Capsule(24, 8),
-            PrimitiveType.Cylinder => Cylinder(24),
+            PrimitiveType.Sphere => lod switch { 0 => Sphere(24, 16), 1 => Sphere(12, 8), 2 => Sphere(8, 6), 3 => Sphere(6, 4), _ => Sphere(4, 2) },
+            PrimitiveType.Capsule => lod switch { 0 => Capsule(24, 8), 1 => Capsule(12, 4), 2 => Capsule(8, 2), 3 => Capsule(6, 1), _ => Capsule(4, 1) },
+            PrimitiveType.Cylinder => lod switch { 0 => Cylinder(24), 1 => Cylinder(12), 2 => Cylinder(8), 3 => Cylinder(6), _ => Cylinder(4) },
             PrimitiveType.Plane => Plane(10),
             _ => Quad(),
         };
         m.name = type.ToString();
         m.RecalculateBounds();
-        cache[i] = m;
         return m;
+    }
+
+    /// <summary>The mesh to draw for a primitive covering <paramref name="pixelRadius"/> pixels (other meshes unchanged).</summary>
+    internal static Mesh ForSize(Mesh mesh, float pixelRadius)
+    {
+        var chain = mesh.lodChain;
+        if (chain is null || pixelRadius >= 40f) return mesh;
+        return pixelRadius >= 12f ? chain[0] : pixelRadius >= 5f ? chain[1] : pixelRadius >= 2.5f ? chain[2] : chain[3];
     }
 
     internal static void Reset() => Array.Clear(cache);

@@ -1,0 +1,8 @@
+namespace Tarvel.Engine;
+
+/// <summary>Colour space the project renders in.</summary>
+public enum ColorSpace
+{
+    Gamma = 0,
+    Linear = 1,
+}
