@@ -64,6 +64,7 @@ public sealed class RaylibHost
             World.Quit();
             Graphics.device = null;
             RaylibAudio.Close();
+            RaylibUi.Close();
             RaylibText.Unload();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -11,7 +11,7 @@ namespace Tarvel.Engine.Raylib;
 internal static class RaylibText
 {
     const int AtlasSize = 48;
-    static Font font;
+    static Raylib_cs.Font font;
     static bool loaded, own;
 
     /// <summary>Resource font path tried first (relative to the resource root, without or with extension).</summary>
@@ -20,7 +20,7 @@ internal static class RaylibText
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public static string? FontFile { get; private set; }
 
-    public static Font Font
+    public static Raylib_cs.Font Font
     {
         get
         {
