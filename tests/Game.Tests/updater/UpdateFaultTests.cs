@@ -168,6 +168,30 @@ public class UpdateFaultTests
         rig.RunUntilState("installing");
         Assert.Contains(UpdateStore.ChunkPath(id), rig.Store.Requests);
         Assert.Equal(next, File.ReadAllBytes(rig.Target));
+        Assert.False(File.Exists(rig.Target + ".part"));
+    }
+
+    [Fact]
+    public void A_chunk_that_repeats_is_fetched_and_counted_once()
+    {
+        var fresh = ChunkerTests.Random(5_000_000, 51);
+        var cuts = StoreCutter.Cut(fresh);
+        int end = (int)(cuts[^2].offset + cuts[^2].size);
+        var next = fresh[..end].Concat(fresh[..end]).ToArray();
+        using var rig = new UpdateRig(new byte[100]);
+        var chunks = rig.Store.Publish(20, "2.0", next);
+        rig.Start();
+        rig.RunCheck();
+        var u = rig.U;
+        var distinct = chunks.DistinctBy(c => c.id).ToList();
+        Assert.True(distinct.Count < chunks.Count);
+        Assert.Equal(distinct.Select(c => c.id), u.missing);
+        Assert.Equal(distinct.Sum(c => (long)c.size), u.Need);
+        rig.Store.ClearLog();
+        u.Accept();
+        rig.RunUntilState("installing");
+        Assert.Equal(distinct.Count, rig.Store.Requests.Count);
+        Assert.Equal(next, File.ReadAllBytes(rig.Target));
     }
 
     [Fact]
