@@ -17,6 +17,9 @@ public sealed class AppOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Log the frame-time summary at exit.</summary>
+    public bool Stats { get; private set; }
+
     public IReadOnlyList<string> All { get; private set; } = [];
 
     /// <summary>Reads the options; <paramref name="error"/> says what was wrong when it returns null.</summary>
@@ -31,6 +34,9 @@ public sealed class AppOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--stats":
+                    o.Stats = true;
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
@@ -96,6 +102,7 @@ public sealed class AppOptions
           --scene NAME       start a scene of the build other than the first
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as PNG (with --frames)
+          --stats            log frame times at exit
           --help             show this text
 
         Game options such as -kvServer HOST, -kvRoom N, -kvCrew N, -kvTouch and -plazaLocal

@@ -1,6 +1,60 @@
+using Tarvel.Engine;
+using Tarvel.Engine.Raylib;
+
 namespace Tarvel.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => AppOptions.Parse(args, out _) is null ? 2 : 0;
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"TarvelBrindo: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        Log.MessageReceived += WriteLog;
+        // Load the game and the kit so their start-up hooks are found.
+        _ = typeof(Tarvel.GameInfo).Assembly;
+        _ = typeof(NimbrelFPSRuntime.KitInfo).Assembly;
+
+        var engine = new EngineOptions
+        {
+            CommandLine = options.All,
+            Width = options.Width,
+            Height = options.Height,
+            Assemblies = [typeof(World).Assembly, typeof(Tarvel.GameInfo).Assembly, typeof(NimbrelFPSRuntime.KitInfo).Assembly],
+        };
+        var window = new RaylibHostOptions
+        {
+            Title = Tarvel.GameInfo.Title,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Stats = options.Stats,
+        };
+        try
+        {
+            return new RaylibHost(engine, window).Run(options.Scene);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"TarvelBrindo: the game stopped: {e.Message}");
+            Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
+
+    static void WriteLog(string message, string stack, LogType type)
+    {
+        var w = type == LogType.Info ? Console.Out : Console.Error;
+        w.WriteLine(type == LogType.Info ? message : $"[{type}] {message}");
+        if (type == LogType.Exception && stack.Length > 0) w.WriteLine(stack);
+    }
 }

@@ -84,6 +84,17 @@ internal static class ShaderLibrary
             VertexColor = true,
         });
 
+        // The UI's default material, when a graphic is drawn in the 3D scene.
+        Add(new ShaderDefinition("UI/Default", ShaderProgram.Unlit)
+        {
+            ColorProperties = ["_Color"],
+            Blend = BlendKind.Alpha,
+            Queue = 3000,
+            ZWrite = false,
+            CullBack = false,
+            VertexColor = true,
+        });
+
         // Stand-ins for the game's own shader names.
         Add(new ShaderDefinition("VidOvuz/Fx", ShaderProgram.Fx)
         {

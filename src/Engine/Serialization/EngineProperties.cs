@@ -15,8 +15,9 @@ internal static class EngineProperties
     static readonly Dictionary<Type, object?> prototypes = new();
     static readonly HashSet<string> skipped = new(StringComparer.Ordinal) { "name", "tag", "enabled" };
 
-    /// <summary>Whether <paramref name="c"/> takes part through its properties.</summary>
-    internal static bool Applies(Component c) => c is not ISceneFields && c.GetType().Assembly == typeof(Component).Assembly;
+    /// <summary>Whether <paramref name="c"/> takes part through its properties: engine components that store no fields of their own.</summary>
+    internal static bool Applies(Component c) =>
+        c is not ISceneFields && c.GetType().Assembly == typeof(Component).Assembly && StoredFields.Of(c.GetType()).Length == 0;
 
     static PropertyInfo[] Of(Type t)
     {

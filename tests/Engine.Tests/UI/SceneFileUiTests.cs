@@ -39,4 +39,22 @@ public class SceneFileUiTests
         Assert.Same(p2, p2.GetComponent<Button>()!.targetGraphic);
         Near(Rect.MinMaxRect(1920 - 70 - 62, 1080 - 18 - 50, 1920 - 70, 1080 - 18), Drawn(p2));
     }
+
+    [Fact]
+    public void LoadedRectanglesFollowTheirAnchorsOnAnotherScreenSize()
+    {
+        using var host = Host();
+        var canvas = Canvas("Menu", 30, raycaster: false);
+        var plate = Fill(canvas.transform, "Plate", TopRight, TopRight, -70, -18, 62, 50, Color.white, hits: false);
+        string text = SceneFile.Write([canvas.sceneObject]);
+        EngineObject.DestroyImmediate(canvas.sceneObject);
+
+        Screen.SetSize(1280, 720);
+        var roots = SceneFile.Read(text);
+        host.Step();
+
+        var p2 = roots[0].GetComponentsInChildren<Image>().Single();
+        Assert.Equal(new Vector2(-70, -18), p2.rectTransform.anchoredPosition);
+        Near(Rect.MinMaxRect(1280 - 88, 720 - 45.333f, 1280 - 46.667f, 720 - 12), Drawn(p2));
+    }
 }

@@ -19,7 +19,13 @@ sealed class UpdateRig : IDisposable
     public UpdateRig(byte[]? installed = null, long installedCode = 10)
     {
         Directory.CreateDirectory(Folder);
-        Host = new HeadlessHost(new EngineOptions { Assemblies = [typeof(World).Assembly, typeof(DockUpdate).Assembly] });
+        // Content of its own: no scenes, so loading the first scene keeps the title made here.
+        Directory.CreateDirectory(Path.Combine(Folder, "content", "scenes"));
+        Host = new HeadlessHost(new EngineOptions
+        {
+            ContentRoot = Path.Combine(Folder, "content"),
+            Assemblies = [typeof(World).Assembly, typeof(DockUpdate).Assembly],
+        });
         listen = (m, _, _) => { lock (Lines) Lines.Add(m); };
         Log.MessageReceived += listen;
         Installer.UpdateFolder = Path.Combine(Folder, "update");

@@ -9,7 +9,7 @@ namespace Tarvel.Engine.UI;
 /// beyond the anchors' span). Rotation and scale, mirroring included, are the transform's own. Adding one to an
 /// object replaces its plain transform.
 /// </summary>
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, ISerializationCallbackReceiver
 {
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis { Horizontal = 0, Vertical = 1 }
@@ -209,6 +209,17 @@ public sealed class RectTransform : Transform
     /// Recomputes the local rectangle and the transform's local position from the anchors and the parent's
     /// rectangle; absorbs a local position set directly on the transform into the anchored position.
     /// </summary>
+    /// <summary>After loading, the stored anchors and anchored position place the rectangle, not the transform's stored local position.</summary>
+    void ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        initialised = true;
+        written = false;
+        dirty = true;
+        syncedStamp = -1;
+    }
+
+    void ISerializationCallbackReceiver.OnBeforeSerialize() { }
+
     internal void Sync()
     {
         if (syncing || IsDestroyed || !IsAttached) return;
