@@ -71,24 +71,24 @@ public static partial class NavMeshBuilder
                 g.AddBox(m, s.size, s.area);
                 break;
             case NavMeshBuildSourceShape.Sphere:
-            {
-                float scale = MathF.Max(Vector3.TransformNormal(Vector3.UnitX, m).Length(),
-                    MathF.Max(Vector3.TransformNormal(Vector3.UnitY, m).Length(), Vector3.TransformNormal(Vector3.UnitZ, m).Length()));
-                g.AddSphere(Vector3.Transform(Vector3.Zero, m), MathF.Abs(s.size.X) * 0.5f * scale, s.area);
-                break;
-            }
+                {
+                    float scale = MathF.Max(Vector3.TransformNormal(Vector3.UnitX, m).Length(),
+                        MathF.Max(Vector3.TransformNormal(Vector3.UnitY, m).Length(), Vector3.TransformNormal(Vector3.UnitZ, m).Length()));
+                    g.AddSphere(Vector3.Transform(Vector3.Zero, m), MathF.Abs(s.size.X) * 0.5f * scale, s.area);
+                    break;
+                }
             case NavMeshBuildSourceShape.Capsule:
-            {
-                Vector3 axis = Vector3.TransformNormal(Vector3.UnitY, m);
-                float along = axis.Length();
-                float across = MathF.Max(Vector3.TransformNormal(Vector3.UnitX, m).Length(), Vector3.TransformNormal(Vector3.UnitZ, m).Length());
-                float r = MathF.Abs(s.size.X) * 0.5f * across;
-                float half = MathF.Max(MathF.Abs(s.size.Y) * 0.5f * along, r);
-                Vector3 dir = along > 1e-9f ? axis / along : Vector3.UnitY;
-                Vector3 c = Vector3.Transform(Vector3.Zero, m);
-                g.AddCapsule(c - dir * (half - r), c + dir * (half - r), r, s.area);
-                break;
-            }
+                {
+                    Vector3 axis = Vector3.TransformNormal(Vector3.UnitY, m);
+                    float along = axis.Length();
+                    float across = MathF.Max(Vector3.TransformNormal(Vector3.UnitX, m).Length(), Vector3.TransformNormal(Vector3.UnitZ, m).Length());
+                    float r = MathF.Abs(s.size.X) * 0.5f * across;
+                    float half = MathF.Max(MathF.Abs(s.size.Y) * 0.5f * along, r);
+                    Vector3 dir = along > 1e-9f ? axis / along : Vector3.UnitY;
+                    Vector3 c = Vector3.Transform(Vector3.Zero, m);
+                    g.AddCapsule(c - dir * (half - r), c + dir * (half - r), r, s.area);
+                    break;
+                }
             case NavMeshBuildSourceShape.Mesh:
                 if (s.sourceObject is Mesh mesh && mesh.IsAlive())
                     for (int i = 0; i < mesh.subMeshCount; i++)
