@@ -342,7 +342,12 @@ public sealed class NavMeshAgent : ToggleComponent
         if (havePath)
         {
             remaining = Remaining(pos);
-            if (corner >= path.cornerCount - 1 && remaining <= 1e-3f) havePath = false;
+            if (corner >= path.cornerCount - 1 && remaining <= 1e-3f)
+            {
+                // On the end point: the path is done and the agent stands still.
+                havePath = false;
+                vel = Vector3.Zero;
+            }
         }
 
         if (updateRotation && angularSpeed > 0f)
