@@ -91,7 +91,9 @@ internal sealed partial class NavGrid
         {
             bool last = i == ie && j == je;
             double tOut = last ? 1.0 : Math.Min(1.0, Math.Min(tMaxU, tMaxV));
-            if (!InRoom(node, a, b, tIn) || !InRoom(node, a, b, tOut)) return false;
+            int lb = node * 4;
+            bool whole = links[lb] >= 0 && links[lb + 1] >= 0 && links[lb + 2] >= 0 && links[lb + 3] >= 0;
+            if (!whole && (!InRoom(node, a, b, tIn) || !InRoom(node, a, b, tOut))) return false;
             if (last) return node == nb;
             double diff = tMaxU - tMaxV;
             if (Math.Abs(diff) < 1e-9)

@@ -64,6 +64,7 @@ internal sealed partial class NavGrid
         agentClimb = settings.agentClimb;
         region = new int[nodeY.Length];
         RegionCount = LabelRegions();
+        EnsureSearch();
     }
 
     internal int NodeCount => nodeY.Length;
@@ -102,15 +103,12 @@ internal sealed partial class NavGrid
     internal void Room(int node, out float x0, out float x1, out float z0, out float z1)
     {
         float half = cs * 0.5f;
-        x0 = origin.X + nodeX[node] * cs;
-        z0 = origin.Z + nodeZ[node] * cs;
-        x1 = x0 + cs;
-        z1 = z0 + cs;
+        float cx = origin.X + (nodeX[node] + 0.5f) * cs, cz = origin.Z + (nodeZ[node] + 0.5f) * cs;
         int b = node * 4;
-        if (links[b] < 0) x1 -= half;
-        if (links[b + 1] < 0) z1 -= half;
-        if (links[b + 2] < 0) x0 += half;
-        if (links[b + 3] < 0) z0 += half;
+        x1 = links[b] < 0 ? cx : cx + half;
+        z1 = links[b + 1] < 0 ? cz : cz + half;
+        x0 = links[b + 2] < 0 ? cx : cx - half;
+        z0 = links[b + 3] < 0 ? cz : cz - half;
     }
 
     /// <summary>(x, z) pulled into the node's room.</summary>

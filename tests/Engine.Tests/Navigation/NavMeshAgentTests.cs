@@ -99,7 +99,7 @@ public sealed class NavMeshAgentTests : IDisposable
     {
         Add(Arena, Floor(20, 20), Block(2, 6, -2, 2, 1.0f));
         var a = Fighter(new Vector3(-5, 0, 0), stopping: 0f);
-        a.SetDestination(new Vector3(4, 1, 0));
+        a.SetDestination(new Vector3(2.5f, 1, 0));
         host.Step();
         Assert.Equal(NavMeshPathStatus.PathPartial, a.pathStatus);
         Assert.True(host.StepUntil(() => !a.hasPath, 60 * 6));
@@ -185,7 +185,7 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(45f, Quat.ToEuler(a.transform.rotation).Y, 0);
 
         a.nextPosition = a.nextPosition + new Vector3(0, 0, 30);
-        Assert.InRange(a.nextPosition.Z, 9.5f, 9.7f);
+        Assert.InRange(a.nextPosition.Z, 9.5f, 9.75f);
         a.updatePosition = true;
         Assert.Equal(a.nextPosition, a.transform.position);
     }

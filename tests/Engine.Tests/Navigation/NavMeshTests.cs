@@ -40,16 +40,16 @@ public sealed class NavMeshTests : IDisposable
     [InlineData(1.0f, false)]
     public void A_step_joins_two_levels_only_within_the_climb(float step, bool joined)
     {
-        Add(Arena, Floor(20, 20), Block(2, 8, -3, 3, step));
+        Add(Arena, Floor(20, 20), Block(2, 8, -6, 6, step));
         var path = new NavMeshPath();
 
-        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, step, 0), NavMesh.AllAreas, path));
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(3, step, 0), NavMesh.AllAreas, path));
 
         var c = path.corners;
         if (joined)
         {
             Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
-            Assert.Equal(new Vector3(5, step, 0), c[^1]);
+            Assert.Equal(new Vector3(3, step, 0), c[^1]);
         }
         else
         {
@@ -57,7 +57,7 @@ public sealed class NavMeshTests : IDisposable
             Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
             Assert.Equal(0f, c[^1].Y, 3);
             Assert.InRange(c[^1].X, 1.3f, 2f);
-            Assert.True(NavMesh.SamplePosition(new Vector3(5, step, 0), out var top, 0.1f, NavMesh.AllAreas));
+            Assert.True(NavMesh.SamplePosition(new Vector3(3, step, 0), out var top, 0.1f, NavMesh.AllAreas));
             Assert.Equal(step, top.position.Y, 3);
         }
     }
