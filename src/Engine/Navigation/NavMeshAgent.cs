@@ -71,11 +71,15 @@ public sealed class NavMeshAgent : ToggleComponent
         set => stopped = value;
     }
 
-    /// <summary>The point last asked for (the agent's position before any).</summary>
+    /// <summary>The point last asked for (the agent's position before any). Setting it asks for a path like
+    /// <see cref="SetDestination"/>, without the warning when the agent is off the mesh.</summary>
     public Vector3 destination
     {
         get => destSet ? dest : nextPosition;
-        set => SetDestination(value);
+        set
+        {
+            if (OnMesh) SetDestination(value);
+        }
     }
 
     /// <summary>True from <see cref="SetDestination"/> until the path is computed (within the same frame's agent step).</summary>

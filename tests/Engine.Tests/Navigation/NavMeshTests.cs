@@ -204,4 +204,46 @@ public sealed class NavMeshTests : IDisposable
         Assert.True(NavMesh.SamplePosition(outside, out hit, 3, NavMesh.AllAreas));
         Assert.Equal(4.7f, Vector3.Distance(hit.position, new Vector3(10, 0, 5)), 2);
     }
+
+    [Fact]
+    public void Paths_across_a_cluttered_arena_stay_on_the_mesh()
+    {
+        // 40 by 34 m with 30 boxes, a third of them turned: every segment of every path lies on walkable ground.
+        var src = new List<NavMeshBuildSource> { Floor(40, 34) };
+        var rng = new RandomStream(1234);
+        for (int i = 0; i < 30; i++)
+        {
+            var size = new Vector3(rng.Range(1f, 4f), rng.Range(0.5f, 3f), rng.Range(1f, 4f));
+            var turn = i % 3 == 0 ? Quat.Euler(0, rng.Range(0f, 90f), 0) : Quaternion.Identity;
+            src.Add(Box(new Vector3(rng.Range(-17f, 17f), size.Y / 2, rng.Range(-14f, 14f)), size, turn));
+        }
+        Add(new Vector3(40, 11, 34), src.ToArray());
+        var path = new NavMeshPath();
+        var again = new NavMeshPath();
+        int complete = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(NavMesh.SamplePosition(new Vector3(rng.Range(-19f, 19f), 0.1f, rng.Range(-16f, 16f)), out var a, 6, NavMesh.AllAreas));
+            Assert.True(NavMesh.SamplePosition(new Vector3(rng.Range(-19f, 19f), 0.1f, rng.Range(-16f, 16f)), out var b, 6, NavMesh.AllAreas));
+            Assert.True(NavMesh.CalculatePath(a.position, b.position, NavMesh.AllAreas, path));
+            if (path.status == NavMeshPathStatus.PathComplete)
+            {
+                complete++;
+                Assert.Equal(b.position, path.corners[^1]);
+            }
+            var c = path.corners;
+            Assert.Equal(a.position, c[0]);
+            for (int k = 1; k < c.Length; k++)
+                for (int t = 0; t <= 20; t++)
+                {
+                    var p = Vector3.Lerp(c[k - 1], c[k], t / 20f);
+                    Assert.True(NavMesh.SamplePosition(p, out var on, 0.5f, NavMesh.AllAreas), $"pair {i}: {p} is off the mesh");
+                    Assert.True(new Vector2(on.position.X - p.X, on.position.Z - p.Z).Length() < 0.01f, $"pair {i}: {p} is off the mesh");
+                }
+            // The same query gives the same path.
+            NavMesh.CalculatePath(a.position, b.position, NavMesh.AllAreas, again);
+            Assert.Equal(c, again.corners);
+        }
+        Assert.True(complete >= 20, $"{complete} complete paths");
+    }
 }
