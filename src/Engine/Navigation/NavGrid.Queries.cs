@@ -169,7 +169,8 @@ internal sealed partial class NavGrid
             }
             else
             {
-                free = false;
+                // Grazing an edge (float noise along a wall) does not count as being stopped.
+                if (MathF.Abs(alongX ? target.X - at.X : target.Y - at.Y) > 1e-3f) free = false;
                 pos = at;
                 if (alongX) target.X = at.X; else target.Y = at.Y;
             }

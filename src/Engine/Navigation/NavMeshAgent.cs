@@ -24,6 +24,7 @@ public sealed class NavMeshAgent : ToggleComponent
     NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     Vector3 lastSeen;
     bool seenValid, warned;
+    float repathAt;
 
     /// <summary>Radius of the agent in metres (placement on the mesh).</summary>
     public float radius { get; set; } = 0.5f;
@@ -338,7 +339,12 @@ public sealed class NavMeshAgent : ToggleComponent
             Vector2 xz = new(local.X, local.Z);
             bool free = g.Move(ref node, ref xz, new Vector2(local.X + ls.X, local.Z + ls.Z), NavMesh.AllAreas);
             local = new Vector3(xz.X, g.SurfaceY(node, xz.X, xz.Y), xz.Y);
-            if (!free && havePath) repath = true;
+            // Pushed off its line against an edge: plan again from here, at most a few times a second.
+            if (!free && havePath && Time.time >= repathAt)
+            {
+                repath = true;
+                repathAt = Time.time + 0.25f;
+            }
         }
         pos = g.ToWorld(local);
         vel = Flat(pos - before, up) / dt;

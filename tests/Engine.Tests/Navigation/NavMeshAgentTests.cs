@@ -201,4 +201,24 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(host.StepUntil(() => !a.hasPath && !a.pathPending, 60 * 20));
         Assert.True(Vector3.Distance(a.transform.position, new Vector3(6, 1.2f, 0)) < 1e-3f);
     }
+
+    [Fact]
+    public void A_sluggish_agent_that_drifts_off_its_line_at_corners_still_gets_round()
+    {
+        // An L of walls between start and goal; slow to turn, the agent slides along edges and plans again.
+        Add(Arena, Floor(20, 20), Block(-6, 2, -0.5f, 0.5f, 2), Block(1.5f, 2.5f, -0.5f, 6, 2));
+        var a = Fighter(new Vector3(-2, 0, -4), stopping: 0f);
+        a.speed = 6f;
+        a.acceleration = 3f;
+        a.SetDestination(new Vector3(-2, 0, 3));
+        bool arrived = host.StepUntil(() =>
+        {
+            var p = a.transform.position;
+            Assert.False(p.X > -6.2f && p.X < 2.2f && p.Z > -0.7f && p.Z < 0.7f, $"inside a wall at {p}");
+            Assert.False(p.X > 1.3f && p.X < 2.7f && p.Z > -0.7f && p.Z < 6.2f, $"inside a wall at {p}");
+            return !a.hasPath && !a.pathPending;
+        }, 60 * 30);
+        Assert.True(arrived);
+        Assert.True(Vector3.Distance(a.transform.position, new Vector3(-2, 0, 3)) < 1e-3f);
+    }
 }
