@@ -4,9 +4,9 @@ namespace Tarvel.Engine;
 
 internal sealed partial class NavGrid
 {
-    // A* state, kept between queries; stamps tell this query's entries from older ones. Costs are whole numbers
-    // (100 a cell straight, 141 diagonally) so that equal paths tie exactly and the tie-break holds.
-    // The heuristic is weighted by 5/4: about a third of the search, for paths some 0.3 % longer once pulled straight.
+    // A* state, kept between queries; stamps tell this query's entries from older ones. Costs are whole numbers:
+    // 100 a cell straight, 141 diagonally. The heuristic is weighted by 5/4: about a third of the search, for paths
+    // some 0.3 % longer once pulled straight.
     const int Straight = 100, Slant = 141, WeightNum = 5, WeightDen = 4;
 
     struct Visit
@@ -14,17 +14,20 @@ internal sealed partial class NavGrid
         public int seen, closed, g, h, parent;
     }
 
+    // The open list is a bucket queue on the total cost: buckets a fifth of a cell wide, newest first within one.
+    const int BucketWidth = 20;
+
     Visit[] visits = [];
-    int[] heapNode = [], chain = [], around = [];
-    long[] heapKey = [];
-    int stamp, heapCount;
+    int[] chain = [], around = [];
+    int[] bucketHead = [], entryNode = [], entryNext = [];
+    int stamp, entryCount, bucketsUsed, cursor, queued, fBase;
 
     void EnsureSearch()
     {
         int n = nodeY.Length;
         if (visits.Length == n) return;
         visits = new Visit[n];
-        heapKey = new long[256]; heapNode = new int[256]; chain = new int[64];
+        bucketHead = new int[1024]; entryNode = new int[1024]; entryNext = new int[1024]; chain = new int[64];
         // Eight neighbours per node: the four links, then the four diagonals reachable both ways round.
         around = new int[n * 8];
         for (int v = 0; v < n; v++)
@@ -154,16 +157,18 @@ internal sealed partial class NavGrid
         }
         int gx = nodeX[gn], gz = nodeZ[gn];
         bool allAreas = areaMask == NavMesh.AllAreas;
-        heapCount = 0;
         ref var s0 = ref vs[sn];
         s0.seen = stamp;
         s0.g = 0;
         s0.parent = -1;
         s0.h = Octile(sn, gx, gz);
-        Push(sn, s0.h, s0.h);
+        // Every total is at least the unweighted distance from the start, so no bucket falls below this base.
+        fBase = s0.h * WeightDen / WeightNum;
+        entryCount = bucketsUsed = cursor = queued = 0;
+        Push(sn, s0.h);
         int best = sn, bestH = s0.h;
         var around = this.around;
-        while (heapCount > 0)
+        while (queued > 0)
         {
             // Entries are never updated in place: a better route pushes again and the stale entry is skipped here.
             int v = Pop();
@@ -190,13 +195,13 @@ internal sealed partial class NavGrid
                     su.g = ng;
                     su.parent = v;
                     su.h = Octile(u, gx, gz);
-                    Push(u, ng + su.h, su.h);
+                    Push(u, ng + su.h);
                 }
                 else if (ng < su.g)
                 {
                     su.g = ng;
                     su.parent = v;
-                    Push(u, ng + su.h, su.h);
+                    Push(u, ng + su.h);
                 }
             }
         }
@@ -210,51 +215,35 @@ internal sealed partial class NavGrid
         return (Straight * (hi - lo) + Slant * lo) * WeightNum / WeightDen;
     }
 
-    // Lower total first, then nearer the goal.
-    static long Key(int f, int h) => ((long)f << 32) | (uint)h;
-
-    void Push(int v, int f, int h)
+    void Push(int v, int f)
     {
-        if (heapCount == heapKey.Length)
+        int b = (f - fBase) / BucketWidth;
+        if (b < 0) b = 0;
+        if (b >= bucketsUsed)
         {
-            Array.Resize(ref heapKey, heapCount * 2);
-            Array.Resize(ref heapNode, heapCount * 2);
+            if (b >= bucketHead.Length) Array.Resize(ref bucketHead, Math.Max(b + 1, bucketHead.Length * 2));
+            for (int i = bucketsUsed; i <= b; i++) bucketHead[i] = -1;
+            bucketsUsed = b + 1;
         }
-        long key = Key(f, h);
-        var keys = heapKey;
-        var nodes = heapNode;
-        int i = heapCount++;
-        while (i > 0)
+        if (entryCount == entryNode.Length)
         {
-            int p = (i - 1) >> 1;
-            if (keys[p] <= key) break;
-            keys[i] = keys[p]; nodes[i] = nodes[p];
-            i = p;
+            Array.Resize(ref entryNode, entryCount * 2);
+            Array.Resize(ref entryNext, entryCount * 2);
         }
-        keys[i] = key; nodes[i] = v;
+        int e = entryCount++;
+        entryNode[e] = v;
+        entryNext[e] = bucketHead[b];
+        bucketHead[b] = e;
+        if (b < cursor) cursor = b;
+        queued++;
     }
 
     int Pop()
     {
-        var keys = heapKey;
-        var nodes = heapNode;
-        int top = nodes[0];
-        int n = --heapCount;
-        if (n == 0) return top;
-        long key = keys[n];
-        int v = nodes[n];
-        int i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= n) break;
-            int r = l + 1;
-            int c = r < n && keys[r] < keys[l] ? r : l;
-            if (keys[c] >= key) break;
-            keys[i] = keys[c]; nodes[i] = nodes[c];
-            i = c;
-        }
-        keys[i] = key; nodes[i] = v;
-        return top;
+        while (bucketHead[cursor] < 0) cursor++;
+        int e = bucketHead[cursor];
+        bucketHead[cursor] = entryNext[e];
+        queued--;
+        return entryNode[e];
     }
 }
