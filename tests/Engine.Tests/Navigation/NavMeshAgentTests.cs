@@ -221,4 +221,33 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(arrived);
         Assert.True(Vector3.Distance(a.transform.position, new Vector3(-2, 0, 3)) < 1e-3f);
     }
+
+    [Fact]
+    public void Warm_queries_and_agent_steps_allocate_nothing()
+    {
+        Add(Arena, Floor(20, 20), Block(-4, 4, -0.5f, 0.5f, 2), Block(5, 7, 2, 4, 1));
+        var agents = new[] { Fighter(new Vector3(-6, 0, -6)), Fighter(new Vector3(6, 0, -6)), Fighter(new Vector3(0, 0, 7)) };
+        var path = new NavMeshPath();
+        var corners = new Vector3[32];
+        Vector3[] targets = [new(0, 0, 6), new(-7, 0, 5), new(6, 1, 3), new(8, 0, -8)];
+        int frame = 0;
+        void Round()
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                NavMesh.CalculatePath(new Vector3(-8, 0, -8), targets[i % 4], NavMesh.AllAreas, path);
+                path.GetCornersNonAlloc(corners);
+                NavMesh.SamplePosition(targets[i % 4] + Vector3.UnitY, out _, 2f, NavMesh.AllAreas);
+            }
+            for (int f = 0; f < 10; f++, frame++)
+            {
+                foreach (var a in agents) a.SetDestination(targets[(frame / 20 + Array.IndexOf(agents, a)) % 4]);
+                NavMeshAgent.StepAll(1f / 60f);
+            }
+        }
+        for (int i = 0; i < 20; i++) Round();
+
+        Assert.Equal(0, Allocations.Steady(Round));
+        Assert.All(agents, a => Assert.True(a.hasPath));
+    }
 }
