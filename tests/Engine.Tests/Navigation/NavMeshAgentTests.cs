@@ -250,4 +250,33 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(0, Allocations.Steady(Round));
         Assert.All(agents, a => Assert.True(a.hasPath));
     }
+
+    [Fact]
+    public void Agent_settings_round_trip_through_scene_files_without_their_motion()
+    {
+        Add(Arena, Floor(20, 20));
+        var a = Fighter(new Vector3(2, 0, 3), stopping: 0.26f);
+        a.autoBraking = false;
+        a.isStopped = true;
+        a.SetDestination(new Vector3(-4, 0, 0));
+        host.Step();
+        var warnings = new List<string>();
+        LogHandler note = (m, _, t) => { if (t != LogType.Info) warnings.Add(m); };
+        Log.MessageReceived += note;
+        try
+        {
+            string text = SceneFile.Write([a.sceneObject]);
+            EngineObject.DestroyImmediate(a.sceneObject);
+            var b = SceneFile.Read(text)[0].GetComponent<NavMeshAgent>()!;
+
+            Assert.Equal((0.33f, 1.84f, 2.95f, 12f, 0.26f), (b.radius, b.height, b.speed, b.acceleration, b.stoppingDistance));
+            Assert.False(b.autoBraking || b.updateRotation);
+            Assert.True(b.isStopped);
+            Assert.True(b.isOnNavMesh);
+            Assert.False(b.hasPath || b.pathPending);
+            Assert.Equal(new Vector3(2, 0, 3), b.transform.position);
+            Assert.Empty(warnings);
+        }
+        finally { Log.MessageReceived -= note; }
+    }
 }
