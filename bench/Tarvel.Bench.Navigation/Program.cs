@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Tarvel.Bench.Navigation.NavMeshBenchmark).Assembly).Run(args);
