@@ -74,6 +74,7 @@ public sealed class NavMeshAgent : ToggleComponent
 
     /// <summary>The point last asked for (the agent's position before any). Setting it asks for a path like
     /// <see cref="SetDestination"/>, without the warning when the agent is off the mesh.</summary>
+    [RunTimeState]
     public Vector3 destination
     {
         get => destSet ? dest : nextPosition;
@@ -102,6 +103,7 @@ public sealed class NavMeshAgent : ToggleComponent
     public Vector3 desiredVelocity => OnMesh ? desired : Vector3.Zero;
 
     /// <summary>The agent's velocity over its last step (horizontal); setting it changes the velocity it continues from.</summary>
+    [RunTimeState]
     public Vector3 velocity
     {
         get => OnMesh ? vel : Vector3.Zero;
@@ -109,6 +111,7 @@ public sealed class NavMeshAgent : ToggleComponent
     }
 
     /// <summary>Where the agent is on the mesh; setting it moves the agent over the mesh toward the point.</summary>
+    [RunTimeState]
     public Vector3 nextPosition
     {
         get => OnMesh ? inst!.Grid.ToWorld(local) : IsAttached ? transform.position : Vector3.Zero;

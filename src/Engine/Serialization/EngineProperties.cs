@@ -27,7 +27,7 @@ internal static class EngineProperties
             p = t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
                 .Where(x => x.CanRead && x.CanWrite && x.GetSetMethod() is not null && x.GetGetMethod() is not null
                     && x.GetIndexParameters().Length == 0 && x.DeclaringType?.Assembly == typeof(Component).Assembly
-                    && !skipped.Contains(x.Name) && Storable(x.PropertyType))
+                    && !skipped.Contains(x.Name) && !x.IsDefined(typeof(RunTimeStateAttribute), true) && Storable(x.PropertyType))
                 .OrderBy(x => x.MetadataToken)
                 .ToArray();
             cache[t] = p;
