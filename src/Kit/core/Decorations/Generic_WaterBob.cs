@@ -46,5 +46,5 @@ public class Generic_WaterBob : Behaviour
         transform.rotation = startRotation * rock;
     }
 
-    float RandomInRange() => randomRange.X + (float)System.Random.Shared.NextDouble() * (randomRange.Y - randomRange.X);
+    float RandomInRange() => Rng.Range(randomRange.X, randomRange.Y);
 }
