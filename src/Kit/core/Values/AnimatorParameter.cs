@@ -2,7 +2,7 @@ namespace NimbrelFPSRuntime.CoreModules;
 
 /// <summary>The name of an animator parameter with its name hash; two parameters are equal when their hashes are.</summary>
 [Serializable]
-public struct AnimatorParameter : IEquatable<AnimatorParameter>
+public struct AnimatorParameter : IEquatable<AnimatorParameter>, Tarvel.Engine.ISerializationCallbackReceiver
 {
     public static readonly AnimatorParameter none = new("");
 
@@ -51,6 +51,14 @@ public struct AnimatorParameter : IEquatable<AnimatorParameter>
     public static implicit operator AnimatorParameter(string name) => new(name);
 
     public static implicit operator int(AnimatorParameter parameter) => parameter.GetNameHash();
+
+    /// <summary>Stored data written by hand names the parameter without its hash: a loaded name brings its own hash.</summary>
+    void Tarvel.Engine.ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        if (!string.IsNullOrEmpty(name)) nameHash = NameHash.Of(name);
+    }
+
+    void Tarvel.Engine.ISerializationCallbackReceiver.OnBeforeSerialize() { }
 
     public override readonly string ToString() => GetName();
 }

@@ -5,7 +5,7 @@ namespace NimbrelFPSRuntime.CoreModules;
 /// Two states are equal when their hashes are; layer and time are ignored.
 /// </summary>
 [Serializable]
-public struct AnimatorState : IEquatable<AnimatorState>
+public struct AnimatorState : IEquatable<AnimatorState>, Tarvel.Engine.ISerializationCallbackReceiver
 {
     public static readonly AnimatorState none = new("", 0, 0f);
 
@@ -69,6 +69,14 @@ public struct AnimatorState : IEquatable<AnimatorState>
     public static implicit operator int(AnimatorState state) => state.nameHash;
 
     public static implicit operator string(AnimatorState state) => state.GetName();
+
+    /// <summary>Stored data written by hand names the state without its hash: a loaded name brings its own hash.</summary>
+    void Tarvel.Engine.ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        if (!string.IsNullOrEmpty(name)) nameHash = NameHash.Of(name);
+    }
+
+    void Tarvel.Engine.ISerializationCallbackReceiver.OnBeforeSerialize() { }
 
     public override readonly string ToString() => GetName();
 }

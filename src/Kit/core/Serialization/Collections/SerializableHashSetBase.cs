@@ -1,8 +1,10 @@
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
 /// <summary>Hook receiver of the serializable hashset wrappers: converts between the live collection and its stored form.</summary>
 [Serializable]
-public abstract class SerializableHashSetBase
+public abstract class SerializableHashSetBase : ISerializationCallbackReceiver
 {
     /// <summary>Rebuilds the live collection from the stored form, then drops the stored form.</summary>
     public abstract void OnAfterDeserialize();
