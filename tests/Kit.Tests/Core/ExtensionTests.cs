@@ -10,10 +10,10 @@ public sealed class ExtensionTests
     [Fact]
     public void Layer_masks_take_the_layer_modulo_32()
     {
-        Assert.Equal(~0b10, (-1).ExcludeLayer(33));
-        Assert.False(0.HasLayer(5));
-        Assert.True((1 << 5).HasLayer(5));
-        Assert.True((1 << 5).HasLayer(37));
+        Assert.Equal(~0b10, (int)new LayerMask(-1).ExcludeLayer(33));
+        Assert.False(NimbrelExtension.HasLayer(0, 5));
+        Assert.True(NimbrelExtension.HasLayer(1 << 5, 5));
+        Assert.True(new LayerMask(1 << 5).HasLayer(37));
     }
 
     [Theory]

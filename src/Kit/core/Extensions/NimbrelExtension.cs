@@ -55,10 +55,10 @@ public static partial class NimbrelExtension
     }
 
     /// <summary>The mask with bit (layer mod 32) cleared.</summary>
-    public static int ExcludeLayer(this int mask, int layerToRemove) => mask & ~(1 << (layerToRemove & 31));
+    public static LayerMask ExcludeLayer(this LayerMask mask, int layerToRemove) => mask.value & ~(1 << (layerToRemove & 31));
 
     /// <summary>Whether bit (layer mod 32) of the mask is set.</summary>
-    public static bool HasLayer(this int mask, int layer) => (mask & (1 << (layer & 31))) != 0;
+    public static bool HasLayer(this LayerMask mask, int layer) => (mask.value & (1 << (layer & 31))) != 0;
 
     /// <summary>Puts each object of the array on a layer (not their children).</summary>
     public static void SetLayer(this SceneObject[] gameObjects, int layer)
