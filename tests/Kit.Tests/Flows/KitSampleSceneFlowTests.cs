@@ -23,7 +23,8 @@ public sealed class KitSampleSceneFlowTests
         var spinner = SceneObject.Find("Spinner")!.transform;
         var buoy = SceneObject.Find("Buoy")!.transform;
         var cloud = SceneObject.Find("Cloud")!.transform;
-        Assert.NotNull(spinner.sceneObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(spinner.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.NotNull(spinner.sceneObject.GetComponent<MeshFilter>()!.sharedMesh);
         var turn = spinner.rotation;
         float cloudX = cloud.position.X;
         float lowest = float.MaxValue, highest = float.MinValue;
