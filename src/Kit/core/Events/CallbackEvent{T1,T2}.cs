@@ -1,13 +1,15 @@
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules;
 
 /// <summary>An event binding whose callback receives the stored <c>arg1</c> and <c>arg2</c>, read when the event fires.</summary>
 [Serializable]
 public class CallbackEvent<T1, T2> : CallbackEvent
 {
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     T1 arg1 = default!;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     T2 arg2 = default!;
 
     public T1 GetArg1() => arg1;

@@ -1,10 +1,12 @@
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules;
 
 /// <summary>An event binding whose callback receives the stored <c>arg</c>, read when the event fires.</summary>
 [Serializable]
 public class CallbackEvent<T> : CallbackEvent
 {
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     T arg = default!;
 
     public T GetArg() => arg;

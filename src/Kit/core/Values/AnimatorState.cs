@@ -1,3 +1,5 @@
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules;
 
 /// <summary>
@@ -5,21 +7,21 @@ namespace NimbrelFPSRuntime.CoreModules;
 /// Two states are equal when their hashes are; layer and time are ignored.
 /// </summary>
 [Serializable]
-public struct AnimatorState : IEquatable<AnimatorState>, Tarvel.Engine.ISerializationCallbackReceiver
+public struct AnimatorState : IEquatable<AnimatorState>, ISerializationCallbackReceiver
 {
     public static readonly AnimatorState none = new("", 0, 0f);
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     string name;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     int layer;
 
     /// <summary>Length in seconds of a fixed-time cross-fade into this state.</summary>
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     float fixedTime;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     int nameHash;
 
     public AnimatorState(string name, int layer, float fixedTime)
@@ -27,7 +29,7 @@ public struct AnimatorState : IEquatable<AnimatorState>, Tarvel.Engine.ISerializ
         this.name = name;
         this.layer = layer;
         this.fixedTime = fixedTime;
-        nameHash = NameHash.Of(name);
+        nameHash = Animator.StringToHash(name);
     }
 
     public readonly string GetName() => name ?? "";
@@ -35,7 +37,7 @@ public struct AnimatorState : IEquatable<AnimatorState>, Tarvel.Engine.ISerializ
     public void SetName(string value)
     {
         name = value;
-        nameHash = NameHash.Of(name);
+        nameHash = Animator.StringToHash(name);
     }
 
     public readonly int GetLayer() => layer;
@@ -55,7 +57,7 @@ public struct AnimatorState : IEquatable<AnimatorState>, Tarvel.Engine.ISerializ
 
     public readonly bool Equals(AnimatorState other) => other.nameHash == nameHash;
 
-    public readonly bool Equals(string? other) => nameHash == NameHash.Of(other);
+    public readonly bool Equals(string? other) => nameHash == Animator.StringToHash(other);
 
     public override readonly int GetHashCode() => HashCode.Combine(name, nameHash);
 
@@ -71,12 +73,12 @@ public struct AnimatorState : IEquatable<AnimatorState>, Tarvel.Engine.ISerializ
     public static implicit operator string(AnimatorState state) => state.GetName();
 
     /// <summary>Stored data written by hand names the state without its hash: a loaded name brings its own hash.</summary>
-    void Tarvel.Engine.ISerializationCallbackReceiver.OnAfterDeserialize()
+    void ISerializationCallbackReceiver.OnAfterDeserialize()
     {
-        if (!string.IsNullOrEmpty(name)) nameHash = NameHash.Of(name);
+        if (!string.IsNullOrEmpty(name)) nameHash = Animator.StringToHash(name);
     }
 
-    void Tarvel.Engine.ISerializationCallbackReceiver.OnBeforeSerialize() { }
+    void ISerializationCallbackReceiver.OnBeforeSerialize() { }
 
     public override readonly string ToString() => GetName();
 }

@@ -1,15 +1,17 @@
 using NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules;
 
 /// <summary>Custom values by name, stored as two parallel arrays.</summary>
 [Serializable]
 public class CustomDatas : SerializableDictionary<string, CustomValue>
 {
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     string[]? keys;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     CustomValue[]? values;
 
     public override string[]? GetKeys() => keys;

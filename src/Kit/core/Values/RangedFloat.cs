@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvel.Engine;
 
 namespace NimbrelFPSRuntime.CoreModules;
 
@@ -6,16 +7,16 @@ namespace NimbrelFPSRuntime.CoreModules;
 [Serializable]
 public struct RangedFloat : IEquatable<RangedFloat>
 {
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     float min;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     float max;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     float minLimit;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     float maxLimit;
 
     /// <summary>A range whose limits lie one unit outside it.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
 /// <summary>
@@ -12,7 +14,7 @@ public class SerializableHashSet<T> : SerializableHashSetBase, ISet<T>, IReadOnl
     [NonSerialized]
     readonly HashSet<T> hashSet;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     List<T>? keys;
 
     public SerializableHashSet() => hashSet = new HashSet<T>();

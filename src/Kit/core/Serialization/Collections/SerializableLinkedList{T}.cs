@@ -1,5 +1,7 @@
 using System.Collections;
 
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
 /// <summary>A doubly linked list that the field serializer can store, kept first to last as the list <c>values</c>.</summary>
@@ -9,7 +11,7 @@ public class SerializableLinkedList<T> : SerializableLinkedListBase, ICollection
     [NonSerialized]
     readonly LinkedList<T> linkedList;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     List<T>? values;
 
     public SerializableLinkedList() => linkedList = new LinkedList<T>();

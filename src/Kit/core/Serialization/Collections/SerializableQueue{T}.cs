@@ -1,5 +1,7 @@
 using System.Collections;
 
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
 /// <summary>A first-in first-out queue that the field serializer can store, kept front first as the list <c>values</c>.</summary>
@@ -9,7 +11,7 @@ public class SerializableQueue<T> : SerializableQueueBase, IReadOnlyCollection<T
     [NonSerialized]
     readonly Queue<T> queue;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     List<T>? values;
 
     public SerializableQueue() => queue = new Queue<T>();

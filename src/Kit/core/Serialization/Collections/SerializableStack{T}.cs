@@ -1,5 +1,7 @@
 using System.Collections;
 
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
 /// <summary>
@@ -12,7 +14,7 @@ public class SerializableStack<T> : SerializableStackBase, IReadOnlyCollection<T
     [NonSerialized]
     readonly Stack<T> stack;
 
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     List<T>? values;
 
     public SerializableStack() => stack = new Stack<T>();

@@ -1,10 +1,12 @@
+using Tarvel.Engine;
+
 namespace NimbrelFPSRuntime.CoreModules.Serialization.Collections;
 
 /// <summary>Boxes one value (typically an array) where the serializer needs a single stored object.</summary>
 [Serializable]
 public class SerializationStorage<T> : SerializationStorageBase, ISerializationStorage<T>
 {
-    [Tarvel.Engine.SerializeField]
+    [SerializeField]
     T storageData = default!;
 
     public virtual T GetStorageData() => storageData;
