@@ -21,6 +21,15 @@ public sealed class InputReceiverTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    sealed class EmptyContent : IDisposable
+    {
+        public readonly string Root = Path.Combine(Path.GetTempPath(), "kit-empty-" + Guid.NewGuid().ToString("N"));
+
+        public EmptyContent() => Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
+    }
+
     static InputConfig Config(string json)
     {
         var config = new InputConfig();
@@ -129,10 +138,28 @@ public sealed class InputReceiverTests : IDisposable
     }
 
     [Fact]
+    public void The_project_controls_hold_every_well_known_action()
+    {
+        string file = Path.Combine(ContentPaths.Resources, "Input", "Player Controls.inputactions.json");
+        var asset = InputActionAsset.FromJson(File.ReadAllText(file));
+        Assets.Register("Input/Player Controls", asset);
+        InputReceiver.Initialize();
+        var handles = typeof(InputReceiver).GetProperties().Where(p => p.PropertyType == typeof(InputAction)).ToArray();
+        Assert.Equal(18, handles.Length);
+        foreach (var h in handles) Assert.NotNull(h.GetValue(null));
+        host.SetKey(KeyCode.LeftArrow, true);
+        host.Look(new System.Numerics.Vector2(7, 0));
+        host.Step();
+        Assert.Equal(-1f, InputReceiver.MovementHorizontalAction!.ReadValue<float>());
+        Assert.Equal(7f, InputReceiver.CameraHorizontalAction!.ReadValue<float>());
+    }
+
+    [Fact]
     public void Without_any_action_asset_the_facade_is_empty_but_usable()
     {
         using var log = new LogRecorder();
-        InputReceiver.Initialize();
+        using var empty = new EmptyContent();
+        using var bare = KitHost.Start(contentRoot: empty.Root);
         Assert.NotNull(InputReceiver.Asset);
         Assert.Null(InputReceiver.JumpAction);
         InputReceiver.EnableMap("Player");
