@@ -11,6 +11,7 @@ public sealed class KitSampleSceneFlowTests
     {
         using var log = new LogRecorder();
         using var host = KitHost.Start(frameTime: 1f / 60f);
+        if (Scenes.IndexOf("kit-sample") < 0) Scenes.SetBuildList([.. Scenes.buildList, "kit-sample"]);
         host.LoadFirstScene("kit-sample");
         Assert.Equal("kit-sample", Scenes.active.name);
 
