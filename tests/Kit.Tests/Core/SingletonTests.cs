@@ -19,6 +19,12 @@ public sealed class SingletonTests
         Assert.Same(Scenes.persistent, first.sceneObject.scene);
         Assert.Same(first, Service.GetRuntimeInstance());
         Assert.Single(World.FindObjectsOfType<Service>());
+
+        Scenes.SetBuildList(["kit-sample"]);
+        Scenes.LoadScene("kit-sample");
+        Assert.Equal("kit-sample", Scenes.active.name);
+        Assert.True(first.IsAlive());
+        Assert.Same(first, Service.GetRuntimeInstance());
     }
 
     [Fact]
