@@ -1,0 +1,7 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+public enum BoolCondition
+{
+    True = 0,
+    False = 1,
+}

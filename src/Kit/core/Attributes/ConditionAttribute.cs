@@ -1,0 +1,4 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+/// <summary>Enabled or visible only under a condition.</summary>
+public abstract class ConditionAttribute : PallixBaseAttribute;

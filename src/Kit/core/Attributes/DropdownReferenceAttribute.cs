@@ -1,0 +1,6 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+public sealed class DropdownReferenceAttribute : ViewAttribute
+{
+    public bool FoldoutToggle { get; set; } = true;
+}

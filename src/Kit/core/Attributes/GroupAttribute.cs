@@ -1,0 +1,6 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+public sealed class GroupAttribute(string name) : LayoutAttribute
+{
+    public readonly string name = name;
+}

@@ -1,0 +1,3 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+public sealed class TextAreaAttribute : ViewAttribute;

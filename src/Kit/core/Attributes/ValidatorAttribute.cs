@@ -1,0 +1,4 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+/// <summary>Checks shown as messages.</summary>
+public abstract class ValidatorAttribute : PallixBaseAttribute;

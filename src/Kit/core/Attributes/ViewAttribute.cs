@@ -1,0 +1,4 @@
+namespace NimbrelFPSRuntime.Attributes;
+
+/// <summary>Replacement field views.</summary>
+public abstract class ViewAttribute : PallixBaseAttribute;
