@@ -18,7 +18,7 @@ internal static class Routines
     {
         var r = new Routine(owner);
         if (body is null) return r;
-        if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy || !owner.live)
+        if (owner.IsDestroyed || owner.destroyPending || !owner.sceneObject.activeInHierarchy || !owner.enabled)
         {
             Log.Warning($"Routine not started: '{owner.name}' is inactive ({owner.GetType().Name})");
             return r;

@@ -76,11 +76,28 @@ internal static class ObjectCloner
     /// <summary>Copies the stored fields of <paramref name="src"/> onto <paramref name="dst"/>.</summary>
     internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
+        BeforeStore(src);
         foreach (var f in StoredFields.Of(src.GetType()))
         {
             try { f.SetValue(dst, CopyValue(f.GetValue(src), map, 0)); }
             catch (Exception e) { Log.Exception(e, $"Copying field {f.Name} of {src.GetType().Name}"); }
         }
+        AfterLoad(dst);
+    }
+
+    // A copy is a store and a load: objects that keep their data in stored form (the kit's collections) see both hooks.
+    static void BeforeStore(object o)
+    {
+        if (o is not ISerializationCallbackReceiver r) return;
+        try { r.OnBeforeSerialize(); }
+        catch (Exception e) { Log.Exception(e, $"{o.GetType().Name}.OnBeforeSerialize"); }
+    }
+
+    static void AfterLoad(object o)
+    {
+        if (o is not ISerializationCallbackReceiver r) return;
+        try { r.OnAfterDeserialize(); }
+        catch (Exception e) { Log.Exception(e, $"{o.GetType().Name}.OnAfterDeserialize"); }
     }
 
     static object? CopyValue(object? v, Dictionary<EngineObject, EngineObject> map, int depth)
@@ -110,12 +127,15 @@ internal static class ObjectCloner
                 if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum) f.SetValue(v, CopyValue(f.GetValue(v), map, depth + 1));
             return v;
         }
-        if (t.IsDefined(typeof(SerializableAttribute), false))
+        // Records (the engine's, the game's and the kit's own classes) are copied, never shared between copies.
+        if (t.IsClass && FieldMapper.IsGameAssembly(t.Assembly))
         {
             object copy;
             try { copy = Activator.CreateInstance(t, nonPublic: true) ?? RuntimeHelpers.GetUninitializedObject(t); }
             catch (MissingMethodException) { copy = RuntimeHelpers.GetUninitializedObject(t); }
+            BeforeStore(v);
             foreach (var f in StoredFields.Of(t)) f.SetValue(copy, CopyValue(f.GetValue(v), map, depth + 1));
+            AfterLoad(copy);
             return copy;
         }
         return v;

@@ -440,7 +440,7 @@ internal sealed class FieldMapper
         return IsGameAssembly(t.Assembly) ? Kind.Record : Kind.Unsupported;
     }
 
-    static bool IsGameAssembly(Assembly a) => gameAssemblies.GetOrAdd(a, static a =>
+    internal static bool IsGameAssembly(Assembly a) => gameAssemblies.GetOrAdd(a, static a =>
     {
         var engine = typeof(EngineObject).Assembly;
         if (a == engine) return true;

@@ -122,6 +122,22 @@ public sealed class RoutineTests : IDisposable
         Assert.False(rc.IsRunning);
     }
 
+    sealed class StartsInAwake : Behaviour
+    {
+        public Routine? run;
+        protected internal override void Awake() => run = StartRoutine(Count());
+        IEnumerator Count() { yield return null; yield return null; }
+    }
+
+    [Fact]
+    public void A_routine_started_in_Awake_runs()
+    {
+        var b = new SceneObject("a").AddComponent<StartsInAwake>();
+        Assert.True(b.run!.IsRunning);
+        host.Step(3);
+        Assert.False(b.run.IsRunning);
+    }
+
     [Fact]
     public void Exception_ends_only_that_routine()
     {

@@ -113,6 +113,33 @@ public sealed class FindAndTransformTests : IDisposable
         Assert.Equal(7, cl.countAtAwake);
     }
 
+    public sealed class Bag : ISerializationCallbackReceiver
+    {
+        public List<int> stored = new();
+        [NonSerialized] public HashSet<int> live = new();
+        public void OnBeforeSerialize() => stored = live.Order().ToList();
+        public void OnAfterDeserialize() => live = stored.ToHashSet();
+    }
+
+    sealed class Holder : Behaviour
+    {
+        public Bag bag = new();
+    }
+
+    [Fact]
+    public void Instantiate_copies_records_through_their_store_and_load_hooks()
+    {
+        var template = new SceneObject("tpl");
+        var h = template.AddComponent<Holder>();
+        h.bag.live.Add(3);
+        h.bag.live.Add(1);
+        var copy = SceneObject.Instantiate(template).GetComponent<Holder>()!;
+        Assert.NotSame(h.bag, copy.bag);
+        Assert.Equal([1, 3], copy.bag.live.Order());
+        copy.bag.live.Add(9);
+        Assert.DoesNotContain(9, h.bag.live);
+    }
+
     sealed class Linker : Behaviour
     {
         public Transform? inner;

@@ -1,6 +1,6 @@
 using Tarvel.Engine;
 
-namespace Tarvel.Game.Tests;
+namespace Tarvel.Content.Tests;
 
 public sealed class SceneContentTests
 {
@@ -20,7 +20,12 @@ public sealed class SceneContentTests
         Log.MessageReceived += h;
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { Width = 1280, Height = 720 });
+            using var host = new HeadlessHost(new EngineOptions
+            {
+                Width = 1280,
+                Height = 720,
+                Assemblies = [typeof(World).Assembly, typeof(GameInfo).Assembly, typeof(NimbrelFPSRuntime.KitInfo).Assembly],
+            });
             host.LoadFirstScene(scene);
             Assert.Equal(scene, Scenes.active.name);
             Assert.NotEmpty(Scenes.active.GetRootObjects());
