@@ -1,3 +1,5 @@
+using Tarvel.Engine;
+
 namespace Tarvel;
 
 /// <summary>A weapon of the catalogue. The index in <see cref="All"/> is the weapon's identity everywhere.</summary>
@@ -77,6 +79,9 @@ public sealed class DockLoadout
 
     /// <summary>Only the blade has no magazine.</summary>
     public bool Melee => capacity == 0;
+
+    /// <summary>The weapon's presentation asset: the carbine's own, otherwise "Armory/" + key; null when missing.</summary>
+    public DockEncounter? Presentation => key == "Kite" ? DockEncounter.Load() : Assets.Load<DockEncounter>("Armory/" + key);
 
     /// <summary>Health points one projectile takes from a fighter hit in <paramref name="zone"/> at <paramref name="distance"/> metres.</summary>
     public int Points(Zone zone, float distance)

@@ -40,4 +40,20 @@ public sealed class CatalogueTests
         Assert.Equal(DockGear.Smoke, Array.FindIndex(DockGear.All, g => g.key == "Smoke"));
         Assert.Equal(0, DockLoadout.Issued);
     }
+
+    [Fact]
+    public void Presentation_assets_by_weapon_key()
+    {
+        using var host = new Tarvel.Engine.HeadlessHost();
+        Assert.Null(DockLoadout.All[0].Presentation);
+        Assert.Null(DockLoadout.All[4].Presentation);
+        var pistol = new DockEncounter();
+        var kit = new DockEncounter();
+        Tarvel.Engine.Assets.Register("Armory/Pistol", pistol);
+        Tarvel.Engine.Assets.Register("DockEncounter", kit);
+        Assert.Same(pistol, DockLoadout.All[0].Presentation);
+        Assert.Same(kit, DockLoadout.All[4].Presentation);
+        Assert.Same(kit, DockEncounter.Load());
+        Assert.Null(DockLoadout.All[1].Presentation);
+    }
 }
