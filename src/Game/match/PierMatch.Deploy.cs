@@ -75,17 +75,27 @@ public sealed partial class PierMatch
         net.Connect(this, serverHost!, serverPort, crew);
     }
 
-    /// <summary>The navigation mesh over the arena's geometry; -1 when nothing was built.</summary>
-    int BuildNavigation(out int sources)
+    static readonly List<NavMeshBuildSource> navSources = new();
+
+    /// <summary>The navigation mesh over the arena's layer-0 colliders; no handle when nothing walkable was built.</summary>
+    NavMeshDataInstance BuildNavigation(out int sources)
     {
         sources = 0;
         var root = SceneObject.Find(plan.arena);
         if (root is null)
         {
             Log.Warning($"Korvale arena '{plan.arena}' is missing: no navigation mesh");
-            return -1;
+            return default;
         }
-        return NavMesh.Build(root.transform, plan.navCentre, plan.navSize, 0.34f, 1.83f, 0.3f, out sources);
+        NavMeshBuilder.CollectSources(root.transform, 1, NavMeshCollectGeometry.PhysicsColliders, 0, navSources);
+        sources = navSources.Count;
+        var settings = NavMesh.GetSettingsByIndex(0);
+        settings.agentRadius = 0.34f;
+        settings.agentHeight = 1.83f;
+        settings.agentClimb = 0.3f;
+        var data = NavMeshBuilder.BuildNavMeshData(settings, navSources, new Bounds(plan.navCentre, plan.navSize), Vector3.Zero, Quaternion.Identity);
+        navSources.Clear();
+        return data is null ? default : NavMesh.AddNavMeshData(data);
     }
 
     /// <summary>Creates a fighter of runner <paramref name="crew"/> at <paramref name="position"/>; the local one gets the player controller.</summary>
@@ -123,7 +133,7 @@ public sealed partial class PierMatch
 
     /// <summary>The nearest navigation-mesh point within 2 m, lifted 2.5 cm; the position itself when there is none.</summary>
     public static Vector3 Ground(Vector3 position) =>
-        NavMesh.SamplePosition(position, out var hit, 2f) ? hit + Up(0.025f) : position;
+        NavMesh.SamplePosition(position, out var hit, 2f, NavMesh.AllAreas) ? hit.position + Up(0.025f) : position;
 
     /// <summary>Points the local player's view at the start of play; in free-for-all with a dock arrival, starts it.</summary>
     public void StartEncounter()

@@ -56,7 +56,7 @@ public sealed partial class PierMatch : Behaviour
 
     /// <summary>Reused by the offline hit test.</summary>
     public readonly RaycastHit[] hits = new RaycastHit[48];
-    public int nav = -1;
+    public NavMeshDataInstance nav;
 
     /// <summary>The static hand-off as a fresh process has it.</summary>
     [Startup(StartupPhase.StaticReset)]
@@ -74,8 +74,8 @@ public sealed partial class PierMatch : Behaviour
 
     protected override void OnDestroy()
     {
-        if (nav >= 0) NavMesh.Remove(nav);
-        nav = -1;
+        if (nav.valid) NavMesh.RemoveNavMeshData(nav);
+        nav = default;
         if (I != this) return;
         I = null;
         Time.timeScale = 1f;

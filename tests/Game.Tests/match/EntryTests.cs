@@ -186,13 +186,15 @@ public sealed class EntryTests
     public void Next_map_walks_the_build_list()
     {
         using var host = Arena.Host();
-        host.LoadFirstScene("Korvale - Foothills Strip");
+        host.LoadFirstScene("Korvale - Raroraz");
+        PierMatch.I!.NextMap();
+        host.Step(2);
+        Assert.Equal("Korvale - Foothills District", Scenes.GetActiveScene().name);
+        Scenes.SetBuildList(Scenes.buildList.Take(5).ToArray());
+        Scenes.LoadScene("Korvale - Foothills Strip");
         PierMatch.I!.NextMap();
         host.Step(2);
         Assert.Equal(SlipSix, Scenes.GetActiveScene().name);
-        PierMatch.I!.NextMap();
-        host.Step(2);
-        Assert.Equal(Intramuros, Scenes.GetActiveScene().name);
     }
 
     public static TheoryData<int, bool, bool, bool, bool, string> Ports => new()

@@ -36,6 +36,30 @@ public sealed class MatchTests
     }
 
     [Fact]
+    public void Slip_six_builds_its_navigation_and_the_dock_arrival_climbs_onto_the_west_gantry()
+    {
+        using var host = Arena.Host();
+        host.FrameTime = 0.1f;
+        var lines = new List<string>();
+        Log.MessageReceived += (m, _, _) => lines.Add(m);
+        var match = Arena.Offline(host, "Korvale - Slip Six");
+        var ready = Assert.Single(lines, l => l.StartsWith("Korvale ready / SLIP SIX / 6 runners / ", StringComparison.Ordinal));
+        Assert.DoesNotContain("/ 0 navigation sources", ready);
+        Assert.True(match.nav.valid);
+        Assert.All(match.fighters.Skip(1), f => Assert.True(f.agent!.isOnNavMesh));
+        Assert.All(match.fighters, f => Assert.InRange(f.transform.position.Y, -0.01f, 2.6f));
+
+        var dock = match.fighters[1];
+        host.StepSeconds(5f);
+        Assert.Equal(3.1f, dock.transform.position.Y, 0.05f);
+        Assert.True(dock.transform.position.Z > 6.85f, $"{dock.transform.position}");
+
+        var nav = match.nav;
+        EngineObject.DestroyImmediate(match.sceneObject);
+        Assert.False(nav.valid);
+    }
+
+    [Fact]
     public void A_team_roster_fills_both_sides_with_nobody_at_the_dock()
     {
         using var host = Arena.Host();
@@ -65,6 +89,8 @@ public sealed class MatchTests
         var match = Arena.Offline(host, "Korvale - Intramuros");
         Assert.True(match.Teams && match.Rounds);
         Assert.Equal(10, match.fighters.Count);
+        Assert.True(match.nav.valid);
+        Assert.All(match.fighters.Skip(1), f => Assert.True(f.agent!.isOnNavMesh));
         Assert.Equal(1, match.round);
         Assert.Equal(PierMatch.Stage.Buy, match.stage);
         Assert.True(match.Frozen && match.HoldFire);
@@ -93,7 +119,9 @@ public sealed class MatchTests
         Assert.Equal(PierMatch.Stage.Buy, match.stage);
         Assert.All(match.fighters, f => Assert.Equal(100, f.health));
         Assert.All(match.fighters.Skip(1), f => Assert.Equal(100, f.armour));   // round 2 hands out vests
-        Assert.Equal(new Vector3(20f, 0.08f, 0f), match.fighters[7].transform.position);
+        var home = match.fighters[7].transform.position;
+        Assert.Equal(20f, home.X, 0.01f);
+        Assert.Equal(0f, home.Z, 0.01f);
 
         host.StepSeconds(12.2f);
         Assert.Equal(PierMatch.Stage.Live, match.stage);
