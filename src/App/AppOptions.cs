@@ -17,6 +17,9 @@ public sealed class AppOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Open the runner picker for offline play instead of the title.</summary>
+    public bool Offline { get; private set; }
+
     /// <summary>Log the frame-time summary at exit.</summary>
     public bool Stats { get; private set; }
 
@@ -37,6 +40,9 @@ public sealed class AppOptions
                     break;
                 case "--stats":
                     o.Stats = true;
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
@@ -98,6 +104,7 @@ public sealed class AppOptions
     public const string Usage = """
         TarvelBrindo [options] [game options]
 
+          --offline          play offline against bots: open the runner picker, not the title
           --size WxH         window size in pixels (default 1280x720)
           --scene NAME       start a scene of the build other than the first
           --frames N         quit after N frames

@@ -5,6 +5,8 @@ namespace Tarvel.App;
 
 public static class Program
 {
+    static bool offline;
+
     public static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out string? error);
@@ -20,6 +22,7 @@ public static class Program
             return 0;
         }
 
+        offline = options.Offline;
         Log.MessageReceived += WriteLog;
         // Load the game and the kit so their start-up hooks are found.
         _ = typeof(Tarvel.GameInfo).Assembly;
@@ -30,7 +33,7 @@ public static class Program
             CommandLine = options.All,
             Width = options.Width,
             Height = options.Height,
-            Assemblies = [typeof(World).Assembly, typeof(Tarvel.GameInfo).Assembly, typeof(NimbrelFPSRuntime.KitInfo).Assembly],
+            Assemblies = [typeof(World).Assembly, typeof(Tarvel.GameInfo).Assembly, typeof(NimbrelFPSRuntime.KitInfo).Assembly, typeof(Program).Assembly],
         };
         var window = new RaylibHostOptions
         {
@@ -49,6 +52,13 @@ public static class Program
             Console.Error.WriteLine(e);
             return 1;
         }
+    }
+
+    /// <summary>With --offline the first arena opens the runner picker (the hand-off a player's "choose again" leaves).</summary>
+    [Startup(StartupPhase.BeforeFirstScene)]
+    static void HandOff()
+    {
+        if (offline) Tarvel.PierMatch.returningToCrew = true;
     }
 
     static void WriteLog(string message, string stack, LogType type)
