@@ -78,8 +78,7 @@ public static class HudArt
         Func<float, float, bool> mask = key switch
         {
             "Kevlar" => VestShape,
-            "Zone" => (x, y) => { float q = x * x + y * y; return q >= 0.3844f && q < 0.8464f; }
-            ,
+            "Zone" => ZoneRing,
             "Helmet" => (x, y) => VestShape((x + 0.82f) / 0.88f, y / 0.88f) || HelmetShape((x - 0.98f) / 0.74f, (y - 0.02f) / 0.74f),
             "Frag" => FragShape,
             "Flash" => FlashShape,
@@ -126,7 +125,13 @@ public static class HudArt
         return (y > -0.22f && x * x + d * d < 0.7396f) || (MathF.Abs(y + 0.33f) < 0.1f && MathF.Abs(x - 0.1f) < 0.95f);
     }
 
-    static float Star(float u, float v)
+    static bool ZoneRing(float x, float y)
+    {
+        float q = x * x + y * y;
+        return q >= 0.3844f && q < 0.8464f;
+    }
+
+    internal static float Star(float u, float v)
     {
         float r = MathF.Sqrt(u * u + v * v);
         float step = 2f * MathF.PI / 5f;

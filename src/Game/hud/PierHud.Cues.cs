@@ -142,7 +142,9 @@ public sealed partial class PierHud
         if (sound.enabled != soundOn) sound.enabled = soundOn;
         if (soundLabel.enabled != soundOn) soundLabel.enabled = soundOn;
         if (!soundOn) return;
-        float bearing = MathF.Round(BearingAngle(f.transform, soundAt) / 45f, MidpointRounding.ToEven) * 45f;
+        // Rounded to a ten-thousandth of a step first, so that a bearing of 22.5° is a half however the sum came out.
+        float steps = MathF.Round(BearingAngle(f.transform, soundAt) / 45f, 4);
+        float bearing = MathF.Round(steps, MidpointRounding.ToEven) * 45f;
         var turn = Turn(bearing);
         sound.rectTransform.localRotation = turn;
         float r = Math.Clamp(heard / 0.55f, 0f, 1f);
