@@ -36,11 +36,17 @@ public static class HudArt
         if (made.TryGetValue(key, out var known) && known.IsAlive()) return known;
         var tex = new Texture2D(w, h, TextureFormat.RGBA32, false) { name = "Hud / " + key, wrapMode = TextureWrapMode.Clamp };
         tex.SetPixels32(Raster(w, h, cover));
-        tex.Apply(false, true);
+        Upload(tex);
         var sprite = Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, new Vector4(border));
         made[key] = sprite;
         return sprite;
     }
+
+    /// <summary>
+    /// Sends the pixels without mipmaps. The CPU copy stays: the window's UI pass draws a texture from its pixels,
+    /// so a released one would draw as a white block.
+    /// </summary>
+    static void Upload(Texture2D tex) => tex.Apply(false, false);
 
     /// <summary>Pixels of a sprite: nine samples of the coverage per pixel, row 0 at the bottom.</summary>
     internal static Color32[] Raster(int w, int h, Func<float, float, float> cover)
@@ -68,7 +74,7 @@ public static class HudArt
         if (gear.TryGetValue(key, out var known) && known.IsAlive()) return known;
         var tex = new Texture2D(128, 64, TextureFormat.RGBA32, false) { name = "Hud / gear / " + key, wrapMode = TextureWrapMode.Clamp };
         tex.SetPixels32(GearPixels(key));
-        tex.Apply(false, true);
+        Upload(tex);
         gear[key] = tex;
         return tex;
     }

@@ -45,7 +45,6 @@ public sealed class HudArtTests
         var disc = HudArt.Disc;
         Assert.Same(disc, HudArt.Disc);
         Assert.Equal("Hud / Disc", disc.texture.name);
-        Assert.False(disc.texture.isReadable);
         EngineObject.DestroyImmediate(disc);
         var again = HudArt.Disc;
         Assert.NotSame(disc, again);
