@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvel.Engine;
 using Tarvel.Engine.UI;
 
@@ -103,15 +102,14 @@ public sealed partial class PierHud
 
     void WriteBanner(PierMatch game, Call call, int value, int s)
     {
-        var inv = CultureInfo.InvariantCulture;
         switch (call)
         {
             case Call.Buy:
-                Write(banner!, string.Create(inv, $"BUY TIME   0:{value:00}"));
-                Write(bannerSub!, string.Create(inv, $"ROUND {game.round}     •     B   BUY MENU     •     HOLD UNTIL THE ROUND STARTS"));
+                Begin().Add("BUY TIME   0:").Add(value, "00").Flush(banner!);
+                Begin().Add("ROUND ").Add(game.round).Add("     •     B   BUY MENU     •     HOLD UNTIL THE ROUND STARTS").Flush(bannerSub!);
                 break;
             case Call.Go:
-                Write(banner!, string.Create(inv, $"ROUND {game.round}"));
+                Begin().Add("ROUND ").Add(game.round).Flush(banner!);
                 Write(bannerSub!, "GO   •   NO RESPAWNS");
                 break;
             case Call.Waiting:
@@ -121,8 +119,8 @@ public sealed partial class PierHud
             case Call.Drawn or Call.Won or Call.Lost:
                 Write(banner!, call == Call.Drawn ? "ROUND DRAWN" : call == Call.Won ? "ROUND WON" : "ROUND LOST");
                 var sides = game.plan.sides;
-                string mine = s < sides.Length ? sides[s] : "", theirs = 1 - s < sides.Length ? sides[1 - s] : "";
-                Write(bannerSub!, string.Create(inv, $"{game.roundNote}     •     {mine}  {game.score[s]} – {game.score[1 - s]}  {theirs}"));
+                Begin().Add(game.roundNote).Add("     •     ").Add(s < sides.Length ? sides[s] : "").Add("  ").Add(game.score[s])
+                    .Add(" – ").Add(game.score[1 - s]).Add("  ").Add(1 - s < sides.Length ? sides[1 - s] : "").Flush(bannerSub!);
                 break;
             default:
                 Write(banner!, "");

@@ -190,7 +190,7 @@ public sealed partial class PierHud
             {
                 shownLeader = leader;
                 shownLeaderName = leader?.callsign;
-                Write(leadTag, leader is null ? "" : leader.callsign.ToUpperInvariant());
+                Begin().Upper(leader is null ? "" : leader.callsign).Flush(leadTag);
             }
         }
         shownTeams = teams;
@@ -282,10 +282,12 @@ public sealed partial class PierHud
         if (k != shownWeapon)
         {
             shownWeapon = k;
-            Write(gunName, game.BattleRoyale ? w.name.ToUpperInvariant() : w.name.ToUpperInvariant() + "   " + w.group.ToUpperInvariant());
+            Begin().Upper(w.name);
+            if (!game.BattleRoyale) Add("   ").Upper(w.group);
+            Flush(gunName);
             gunIcon.texture = Icon(w.key);
             if (melee) Write(magazineSize, "");
-            else Write(magazineSize, "/ " + w.capacity.ToString(Inv));
+            else Begin().Add("/ ").Add(w.capacity).Flush(magazineSize);
             shownRounds = int.MinValue;
         }
         int rounds = melee ? int.MinValue + 1 : player.rounds;
@@ -390,7 +392,7 @@ public sealed partial class PierHud
         switch (kind)
         {
             case Prompt.Watching:
-                Write(sub, "WATCHING  " + ((string)subject!).ToUpperInvariant() + "     •     LMB  NEXT RUNNER     •     YOU ARE BACK NEXT ROUND");
+                Begin().Add("WATCHING  ").Upper((string)subject!).Add("     •     LMB  NEXT RUNNER     •     YOU ARE BACK NEXT ROUND").Flush(sub);
                 break;
             case Prompt.Eliminated: Write(sub, "ELIMINATED     •     YOU ARE BACK NEXT ROUND"); break;
             case Prompt.Respawning:

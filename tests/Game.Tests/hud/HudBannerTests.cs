@@ -38,6 +38,31 @@ public sealed class HudBannerTests
     }
 
     [Fact]
+    public void A_round_match_refresh_allocates_nothing_while_texts_change()
+    {
+        using var host = Arena.Host();
+        host.FrameTime = 0.1f;
+        var match = Arena.Offline(host, "Korvale - Intramuros");
+        var hud = match.hud!;
+        var player = match.player!;
+        int i = 0;
+        void Round()
+        {
+            for (int k = 0; k < 100; k++, i++)
+            {
+                match.liveAt = Time.time + i % 12 + 0.5f;
+                match.score[i % 2] = i % 7;
+                player.Equip(i % DockLoadout.All.Length);
+                match.fighters[i % match.fighters.Count].health = i % 3 == 0 ? 0 : 100;
+                hud.Draw();
+            }
+        }
+        Round();
+        Assert.Equal(0, HudTestKit.Steady(Round));
+        Assert.StartsWith("BUY TIME   0:", hud.banner!.text);
+    }
+
+    [Fact]
     public void Teammate_tags_show_over_mates_in_view_with_a_fade_by_depth()
     {
         using var host = Arena.Host();
