@@ -38,11 +38,6 @@ public sealed partial class PierHud
         t.SetText(value);
     }
 
-    static void Show(Behaviour g, bool on)
-    {
-        if (g.enabled != on) g.enabled = on;
-    }
-
     static void Show(Graphic g, bool on)
     {
         if (g.enabled != on) g.enabled = on;

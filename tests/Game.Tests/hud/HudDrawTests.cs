@@ -133,6 +133,21 @@ public sealed class HudDrawTests
     }
 
     [Fact]
+    public void Online_before_the_room_is_ready_the_clock_waits_and_the_prompt_says_connecting()
+    {
+        using var host = Arena.Host();
+        var match = new SceneObject("Korvale").AddComponent<PierMatch>();
+        match.serverHost = "127.0.0.1";
+        match.serverPort = 7781;
+        match.Deploy(2);
+        var hud = match.hud!;
+        hud.Draw();
+        Assert.Equal("--:--", hud.clock.text);
+        Assert.Equal("CONNECTING TO ROOM   •   ESC   CANCEL", hud.sub.text);
+        Assert.Equal("YOU", hud.myTag.text);
+    }
+
+    [Fact]
     public void Vitals_and_ammunition_follow_their_thresholds()
     {
         using var host = Arena.Host();
