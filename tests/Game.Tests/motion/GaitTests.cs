@@ -197,4 +197,48 @@ public sealed class GaitTests
         Assert.True(m.aloft < 0.08f, $"airborne only after {m.aloft} s");
         Assert.True(before > 0f);
     }
+
+    [Fact]
+    public void A_leg_hit_drops_the_pelvis_while_the_impact_decays()
+    {
+        using var host = Arena.Host();
+        MotionFixture.Floor();
+        host.Step();
+        var f = MotionFixture.Fighter();
+        MotionFixture.Drive(f, 0.5f, 100f, Vector3.Zero);
+        float standing = f.rig.pelvis.localPosition.Y;
+        f.motion.Hit((int)Zone.Foot, 1f);
+        MotionFixture.Drive(f, 0.01f, 100f, Vector3.Zero);
+        Assert.InRange(standing - f.rig.pelvis.localPosition.Y, 0.06f, 0.085f);
+        MotionFixture.Drive(f, 0.3f, 100f, Vector3.Zero);
+        Assert.Equal(0f, f.motion.impact);
+        Assert.InRange(f.rig.pelvis.localPosition.Y, standing - 0.02f, standing + 0.02f);
+        // A body hit does not.
+        f.motion.Hit((int)Zone.Body, 1f);
+        MotionFixture.Drive(f, 0.01f, 100f, Vector3.Zero);
+        Assert.InRange(f.rig.pelvis.localPosition.Y, standing - 0.02f, standing + 0.02f);
+    }
+
+    [Fact]
+    public void A_prone_fighter_standing_still_keeps_its_knees_straight_and_its_hands_before_it()
+    {
+        using var host = Arena.Host();
+        MotionFixture.Floor();
+        host.Step();
+        var f = MotionFixture.Fighter();
+        f.motion.Stance(2);
+        MotionFixture.Drive(f, 1f, 60f, Vector3.Zero);
+        var rig = f.rig;
+        for (int i = 0; i < 2; i++)
+        {
+            var thigh = rig.thighs[i].TransformDirection(-Vector3.UnitY);
+            var shin = rig.shins[i].TransformDirection(-Vector3.UnitY);
+            // The foot is drawn to .97 of the leg's length behind the hip: nearly straight, not drawn up.
+            Assert.True(Vector3.Dot(thigh, shin) > 0.9f, $"knee {i} bent");
+            var foot = f.transform.InverseTransformPoint(rig.boots[i].position);
+            Assert.True(foot.Z < -0.6f, $"foot {i} at {foot}");
+            var hand = f.transform.InverseTransformPoint(rig.gloves[i].position);
+            Assert.True(hand.Z > 0.2f && hand.Y < 0.4f, $"hand {i} at {hand}");
+        }
+    }
 }
