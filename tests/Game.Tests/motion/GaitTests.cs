@@ -241,4 +241,29 @@ public sealed class GaitTests
             Assert.True(hand.Z > 0.2f && hand.Y < 0.4f, $"hand {i} at {hand}");
         }
     }
+
+    [Fact]
+    public void A_crawling_fighter_draws_its_knees_up_in_turn_and_the_crawl_stops_with_it()
+    {
+        using var host = Arena.Host();
+        MotionFixture.Floor();
+        host.Step();
+        var f = MotionFixture.Fighter();
+        f.motion.Stance(2);
+        MotionFixture.Drive(f, 1f, 60f, Vector3.Zero);
+        var least = new[] { 1f, 1f };
+        MotionFixture.Drive(f, 2f, 60f, new Vector3(0f, 0f, 0.5f), each: () =>
+        {
+            for (int i = 0; i < 2; i++)
+                least[i] = MathF.Min(least[i], Vector3.Dot(f.rig.thighs[i].TransformDirection(-Vector3.UnitY), f.rig.shins[i].TransformDirection(-Vector3.UnitY)));
+        });
+        Assert.True(least[0] < 0.8f && least[1] < 0.8f, $"knees bent at most to {least[0]} and {least[1]}");
+        float crawl = f.motion.crawl;
+        MotionFixture.Drive(f, 0.5f, 60f, Vector3.Zero, move: false);
+        MotionFixture.Drive(f, 0.5f, 60f, Vector3.Zero, move: false);
+        float settled = f.motion.crawl;
+        MotionFixture.Drive(f, 0.5f, 60f, Vector3.Zero, move: false);
+        Assert.True(settled > crawl);
+        Assert.Equal(settled, f.motion.crawl, 3);
+    }
 }
