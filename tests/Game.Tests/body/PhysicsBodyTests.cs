@@ -40,7 +40,8 @@ public sealed class PhysicsBodyTests
         var panel = hit.collider!.GetComponent<HitPanel>();
         Assert.Same(victim, panel!.owner);
         Assert.Equal(Zone.Cell, panel.zone);   // the signal cell on the back
-        Assert.True(Physics.Raycast(victim.Center + new Vector3(0f, 0f, 4f), -Vector3.UnitZ, out hit, 10f, 1 << 8, QueryTriggerInteraction.Collide));
+        // Over the forearms that hold the gun across the chest.
+        Assert.True(Physics.Raycast(victim.Center + new Vector3(0f, 0.12f, 4f), -Vector3.UnitZ, out hit, 10f, 1 << 8, QueryTriggerInteraction.Collide));
         Assert.Equal(Zone.Body, hit.collider!.GetComponent<HitPanel>()!.zone);
         Assert.False(Physics.Raycast(from, Vector3.UnitZ, 10f, 1 << 8, QueryTriggerInteraction.Ignore));
 

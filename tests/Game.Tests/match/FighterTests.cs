@@ -77,7 +77,7 @@ public sealed class FighterTests
         Assert.Equal(1, victim.deaths);
         Assert.Equal(1, source.kills);
         Assert.Equal(downAt + 2.15f, victim.respawnAt, 3);
-        Assert.All(victim.GetComponentsInChildren<BoxCollider>(true), b => Assert.False(b.enabled));
+        Assert.All(victim.GetComponentsInChildren<HitPanel>(true), p => Assert.False(p.GetComponent<BoxCollider>()!.enabled));
         Assert.NotNull(victim.ragdoll);
         var frag = Assert.Single(match.frags);
         Assert.Equal(("MICA", "RIVET", "Pistol"), (frag.killer, frag.victim, frag.weapon));
@@ -88,7 +88,7 @@ public sealed class FighterTests
         Assert.True(victim.Alive);
         Assert.Equal(100, victim.health);
         Assert.True(victim.ShieldRemaining > 2.5f);
-        Assert.All(victim.GetComponentsInChildren<BoxCollider>(true), b => Assert.True(b.enabled));
+        Assert.All(victim.GetComponentsInChildren<HitPanel>(true), p => Assert.True(p.GetComponent<BoxCollider>()!.enabled));
         Assert.False(victim.Damage(source, Zone.Body, 0f, 40));
     }
 
@@ -229,7 +229,7 @@ public sealed class FighterTests
 
         f.NetworkHit(match.fighters[1], Zone.Head, 100, 0);
         Assert.False(f.Alive);
-        Assert.All(f.GetComponentsInChildren<BoxCollider>(true), b => Assert.False(b.enabled));
+        Assert.All(f.GetComponentsInChildren<HitPanel>(true), p => Assert.False(p.GetComponent<BoxCollider>()!.enabled));
         Assert.Equal(0, f.deaths);
     }
 }
