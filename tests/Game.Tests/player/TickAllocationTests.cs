@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tarvel.Engine;
+
+namespace Tarvel.Game.Tests;
+
+public sealed class TickAllocationTests
+{
+    [Fact]
+    public void A_warm_tick_allocates_nothing_in_first_person_or_chase_mode()
+    {
+        using var host = Arena.Host();
+        var match = Yard.Open(host);
+        Yard.Block("Wall", new Vector3(0f, 2f, -1.5f), new Vector3(8f, 4f, 0.2f));
+        var p = match.player!;
+        host.SetKey(KeyCode.W, true);
+        host.SetKey(KeyCode.RightArrow, true);
+        host.Step(5);
+        Assert.Equal(0, Steady(() => p.Tick(1f / 60f, false)));
+
+        match.serverHost = "127.0.0.1";
+        match.serverPort = PierMatch.HarvestPort;
+        host.SetKey(KeyCode.LeftAlt, true);
+        host.Step(5);
+        Assert.Equal(0, Steady(() => p.Tick(1f / 60f, false)));
+    }
+
+    // The least over a few rounds of 50 ticks: the runtime may allocate once while it recompiles hot methods.
+    static long Steady(Action round)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < 5 && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int j = 0; j < 50; j++) round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}
