@@ -146,4 +146,41 @@ public sealed class CameraTests
         host.TapKey(KeyCode.Space);
         Assert.Same(f[3], p.watching);
     }
+    [Fact]
+    public void Gliding_and_the_transport_ride_frame_the_fighter_from_afar_and_ease_the_distance()
+    {
+        using var host = Arena.Host();
+        var match = Yard.Open(host);
+        var p = match.player!;
+        var f = p.fighter;
+        f.transform.rotation = Quat.Euler(0f, 40f, 0f);
+        p.AskStance(1);
+        f.Fly("glide");
+        host.Step();
+        Assert.Equal(40f, p.yaw, 2);
+        Assert.Equal(34f, p.Pitch);
+        Assert.Equal(PierFighter.Standing, f.stance);   // the plates' request was dropped
+        float ease = 1f - MathF.Exp(-3f * host.FrameTime);
+        Assert.Equal(19f + (6.8f - 19f) * ease, p.airReach, 3);
+        var rotation = Quat.Euler(34f, 40f, 0f);
+        var expected = f.transform.position + Vector3.UnitY * 1.3f + Vector3.Transform(-Vector3.UnitZ, rotation) * p.airReach;
+        Arena.Near(expected, p.view!.transform.position, 0.01f);
+        Assert.Equal(70f, p.view.fieldOfView);
+        Assert.False(p.rig!.sceneObject.activeSelf);
+
+        // Looking keeps orbiting the glider.
+        host.Look(new Vector2(100f, 0f));
+        host.Step();
+        Assert.Equal(50.5f, p.yaw, 2);
+
+        f.Fly("ride");
+        host.Step();
+        Assert.Equal((90f, 26f), (p.yaw, p.Pitch));
+        Assert.Equal(34f, p.airReach, 3);
+
+        f.Fly("");
+        host.Step();
+        Assert.True(p.rig.sceneObject.activeSelf);
+        Assert.Equal(1.65f, p.view.transform.localPosition.Y, 2);
+    }
 }

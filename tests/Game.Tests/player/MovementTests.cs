@@ -156,4 +156,22 @@ public sealed class MovementTests
         host.TapKey(KeyCode.LeftControl);
         Assert.Equal(PierFighter.Crouched, p.fighter.stance);
     }
+    [Fact]
+    public void While_a_recovery_item_is_in_use_X_does_nothing_but_the_prone_plate_works()
+    {
+        using var host = Arena.Host();
+        var match = Yard.Open(host);
+        var p = match.player!;
+        p.fighter.RecoveryState("med_s", 5000);
+        Assert.True(p.fighter.Recovering);
+        host.TapKey(KeyCode.X);
+        Assert.Equal(PierFighter.Standing, p.fighter.stance);
+        p.AskStance(2);
+        host.Step();
+        Assert.Equal(PierFighter.Prone, p.fighter.stance);
+        // Aim does not come in while the item is used.
+        host.SetMouseButton(1, true);
+        host.Step(10);
+        Assert.Equal(0f, p.aim);
+    }
 }
