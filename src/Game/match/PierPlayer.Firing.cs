@@ -44,15 +44,16 @@ public sealed partial class PierPlayer
         if (id >= 0 && id < DockLoadout.All.Length) weaponIndex = id;
     }
 
-    /// <summary>Weapon state for a new life; also puts look, stance and cameras back.</summary>
+    /// <summary>A fresh life with the held weapon: a full magazine, no shot or reload under way; look, stance and cameras put back.</summary>
     public void ResetWeapon()
     {
-        weaponIndex = DockLoadout.Issued;
+        rounds = Weapon.capacity;
         lastShot = swingAt = reloadStarted = tossAt = -10f;
-        kick = recoilYaw = 0f;
+        kick = recoilYaw = flashUntil = 0f;
         queuedReload = scopeNeedsRelease = false;
-        aim = 0f;
         ResetLook();
+        ShowRig(!Chase);
+        LowerSight();
     }
 
     public void LowerSight() => aim = 0f;
