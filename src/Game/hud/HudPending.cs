@@ -11,18 +11,10 @@ internal static class HudPending
 {
     extension(PierPlayer p)
     {
-        public int rounds => p.Weapon.capacity;
-        public bool Reloading => false;
-        public float ReloadProgress => 0f;
-        public bool Lens => false;
         public float SightBlend => 0f;
         public float Cone => 0f;
-        public float aim => 0f;
-        public float kick => 0f;
-        public bool lastKill => false;
         public int nade => 0;
         public float Blindness => 0f;
-        public PierFighter? watching => null;
     }
 
     extension(DockOnline net)
