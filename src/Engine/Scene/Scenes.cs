@@ -8,6 +8,7 @@ public static class Scenes
 {
     static readonly List<string> build = new();
     static string? pendingLoad;
+    static bool loading;
 
     /// <summary>The scene new root objects join.</summary>
     public static Scene active { get; private set; } = new("Untitled", -1);
@@ -67,7 +68,8 @@ public static class Scenes
 
     static void Request(string sceneName)
     {
-        if (World.InFrame) pendingLoad = sceneName;
+        // A load asked for while another is under way (an object waking in the new scene) waits for the frame's end.
+        if (World.InFrame || loading) pendingLoad = sceneName;
         else Load(sceneName);
     }
 
@@ -80,6 +82,13 @@ public static class Scenes
     }
 
     static void Load(string sceneName)
+    {
+        loading = true;
+        try { LoadNow(sceneName); }
+        finally { loading = false; }
+    }
+
+    static void LoadNow(string sceneName)
     {
         var old = active;
         var doomed = old.roots.ToArray();
@@ -103,6 +112,7 @@ public static class Scenes
     internal static void Reset()
     {
         pendingLoad = null;
+        loading = false;
         build.Clear();
         sceneLoaded = null;
         active = new Scene("Untitled", -1);

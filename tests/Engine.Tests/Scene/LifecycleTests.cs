@@ -146,4 +146,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(so.IsAlive());
         Assert.Null(so.GetComponent<Probe>());
     }
+
+    sealed class Reloader : Behaviour
+    {
+        public static int woken;
+        protected internal override void Awake()
+        {
+            if (woken++ == 0) Scenes.LoadScene("Two");
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_for_during_a_load_waits_for_the_end_of_the_frame()
+    {
+        Reloader.woken = 0;
+        Scenes.SetBuildList(["One", "Two"]);
+        var files = Scenes.fileLoader;
+        Scenes.fileLoader = name => { if (name == "One") new SceneObject("waker").AddComponent<Reloader>(); return true; };
+        try
+        {
+            Scenes.LoadScene("One");
+            Assert.Equal("One", Scenes.active.name);
+            host.Step();
+            Assert.Equal("Two", Scenes.active.name);
+            Assert.Equal(1, Reloader.woken);
+        }
+        finally { Scenes.fileLoader = files; }
+    }
 }
