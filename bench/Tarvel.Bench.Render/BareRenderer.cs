@@ -50,24 +50,16 @@ internal static unsafe class BareRenderer
     /// <summary>The drawable content of the scene: world matrices grouped by mesh and colour, and the camera.</summary>
     internal sealed class Capture
     {
-        internal List<(Tarvel.Engine.Mesh mesh, Tarvel.Engine.Color color, List<Matrix4x4> matrices)> groups = new();
+        internal readonly List<(Tarvel.Engine.Mesh mesh, Tarvel.Engine.Color color, List<Matrix4x4> matrices)> groups = new();
         internal Matrix4x4 view, projection;
         internal Tarvel.Engine.Color background;
         internal Vector3 lightDir;
         internal Tarvel.Engine.Color lightColor, ambient;
         internal int instances;
-        internal Vector3 eye;
 
-        /// <summary>The same draws sorted front to back once (the camera stands still): instances and calls by distance.</summary>
-        internal Capture SortedFrontToBack()
-        {
-            var c = (Capture)MemberwiseClone();
-            var e = eye;
-            float D(Matrix4x4 m) => Vector3.DistanceSquared(m.Translation, e);
-            var sorted = groups.Select(g => (g.mesh, g.color, matrices: g.matrices.OrderBy(D).ToList())).OrderBy(g => D(g.matrices[0])).ToList();
-            c.groups = sorted;
-            return c;
-        }
+        /// <summary>What the engine's camera drew in that frame, in its order: culled, sorted front to back, with the
+        /// coarser meshes it picked for small primitives.</summary>
+        internal Capture drawn = null!;
     }
 
     /// <summary>Loads the scene headless and records what it draws.</summary>
@@ -94,19 +86,38 @@ internal static unsafe class BareRenderer
             cap.instances++;
         }
         var cam = Camera.main!;
+        var list = cam.renderList;
+        if (list.instanceCount == 0) throw new InvalidOperationException("The headless frame drew nothing");
+        var d = new Capture();
+        var at = new Dictionary<(Tarvel.Engine.Mesh, Tarvel.Engine.Color), int>();
+        foreach (ref readonly var it in list.items)
+        {
+            var key = (it.mesh, it.color);
+            if (!at.TryGetValue(key, out int g))
+            {
+                at[key] = g = d.groups.Count;
+                d.groups.Add((it.mesh, it.color, new List<Matrix4x4>()));
+            }
+            d.groups[g].matrices.Add(it.matrix);
+            d.instances++;
+        }
+        cap.drawn = d;
         cap.view = cam.worldToCameraMatrix;
         cap.projection = cam.projectionMatrix;
         cap.background = cam.backgroundColor;
-        cap.eye = cam.transform.position;
+        d.view = cap.view; d.projection = cap.projection; d.background = cap.background;
         var sun = World.AllObjects.Select(o => o.GetComponent<Light>()).FirstOrDefault(l => l is not null && l.isActiveAndEnabled && l.type == LightType.Directional);
         cap.lightDir = sun?.transform.forward ?? -Vector3.UnitY;
         cap.lightColor = sun is null ? new Tarvel.Engine.Color(0, 0, 0, 1) : sun.color * sun.intensity;
         cap.ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        d.lightDir = cap.lightDir; d.lightColor = cap.lightColor; d.ambient = cap.ambient;
         return cap;
     }
 
     /// <summary>Opens a window, draws <paramref name="frames"/> frames and returns the mean frame time in milliseconds.</summary>
-    internal static double Run(Capture cap, int width, int height, int frames, string? screenshot, out int drawCalls)
+    /// <param name="rlgl">Draw through rlgl with each call's instance matrices in a buffer uploaded once, instead of
+    /// <c>DrawMeshInstanced</c> (which makes and deletes an instance buffer per call).</param>
+    internal static double Run(Capture cap, int width, int height, int frames, string? screenshot, bool rlgl, out int drawCalls)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Render bench: bare Raylib-cs");
@@ -119,9 +130,12 @@ internal static unsafe class BareRenderer
         int lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
         int lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         int ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
+        int mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        int colorLoc = Raylib.GetShaderLocation(shader, "colDiffuse");
 
         var meshes = new Dictionary<Tarvel.Engine.Mesh, Raylib_cs.Mesh>();
         var draws = new List<(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms)>();
+        var buffers = new List<(uint vbo, Vector4 color)>();
         foreach (var (mesh, color, matrices) in cap.groups)
         {
             if (!meshes.TryGetValue(mesh, out var rm)) meshes[mesh] = rm = Upload(mesh);
@@ -131,6 +145,13 @@ internal static unsafe class BareRenderer
             // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
             var t = matrices.Select(Matrix4x4.Transpose).ToArray();
             draws.Add((rm, mat, t));
+            if (rlgl)
+            {
+                // GLSL reads a mat4 attribute column by column: System.Numerics' row-major storage as it is.
+                var rows = matrices.ToArray();
+                fixed (Matrix4x4* pm = rows)
+                    buffers.Add((Rlgl.LoadVertexBuffer(pm, rows.Length * sizeof(Matrix4x4), false), new Vector4(color.r, color.g, color.b, color.a)));
+            }
         }
         drawCalls = draws.Count;
 
@@ -153,8 +174,35 @@ internal static unsafe class BareRenderer
             Rlgl.SetMatrixProjection(glProj);
             Rlgl.SetMatrixModelView(glView);
             Rlgl.EnableDepthTest();
-            foreach (var (mesh, material, transforms) in draws)
-                Raylib.DrawMeshInstanced(mesh, material, transforms, transforms.Length);
+            if (!rlgl)
+            {
+                foreach (var (mesh, material, transforms) in draws)
+                    Raylib.DrawMeshInstanced(mesh, material, transforms, transforms.Length);
+            }
+            else
+            {
+                Rlgl.EnableShader(shader.Id);
+                // The two z mirrors of view and projection cancel.
+                Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(cap.view * cap.projection));
+                for (int d = 0; d < draws.Count; d++)
+                {
+                    var (mesh, _, transforms) = draws[d];
+                    var (vbo, color) = buffers[d];
+                    Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+                    Rlgl.EnableVertexArray(mesh.VaoId);
+                    Rlgl.EnableVertexBuffer(vbo);
+                    for (uint i = 0; i < 4; i++)
+                    {
+                        uint a = (uint)instanceLoc + i;
+                        Rlgl.SetVertexAttribute(a, 4, 0x1406, false, sizeof(Matrix4x4), (int)i * 16);
+                        Rlgl.EnableVertexAttribute(a);
+                        Rlgl.SetVertexAttributeDivisor(a, 1);
+                    }
+                    Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, transforms.Length);
+                }
+                Rlgl.DisableVertexArray();
+                Rlgl.DisableShader();
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             if (f == frames - 1 && screenshot is not null) Raylib.TakeScreenshot(Path.GetFileName(screenshot));
@@ -163,6 +211,7 @@ internal static unsafe class BareRenderer
             if (f > 0) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
         }
+        foreach (var (vbo, _) in buffers) Rlgl.UnloadVertexBuffer(vbo);
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();

@@ -57,23 +57,28 @@ static int Compare(int frames, string? shots)
     // raylib saves screenshots in the working folder.
     string cwd = Environment.CurrentDirectory;
     if (shots is not null) Environment.CurrentDirectory = shots;
-    double naive = BareRenderer.Run(cap, Width, Height, frames, null, out int bareDraws);
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "Bare Raylib-cs, file order: frames {0}, mean {1:0.00} ms, draw calls {2}, instances {3}", frames - 1, naive, bareDraws, cap.instances));
-    double bare = BareRenderer.Run(cap.SortedFrontToBack(), Width, Height, frames, shots is null ? null : "render-bench-bare.png", out bareDraws);
+    double naive = BareRenderer.Run(cap, Width, Height, frames, null, false, out int bareDraws);
+    Bare("DrawMeshInstanced, every object at full detail, file order", naive, cap.instances);
+    double drawMesh = BareRenderer.Run(cap.drawn, Width, Height, frames, null, false, out bareDraws);
+    Bare("DrawMeshInstanced, the engine's draws: culled, sorted, its coarser meshes", drawMesh, cap.drawn.instances);
+    double bare = BareRenderer.Run(cap.drawn, Width, Height, frames, shots is null ? null : "render-bench-bare.png", true, out bareDraws);
+    Bare("rlgl instanced with buffers made once, the engine's draws", bare, cap.drawn.instances);
     Environment.CurrentDirectory = cwd;
-    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "Bare Raylib-cs, sorted front to back: frames {0}, mean {1:0.00} ms, draw calls {2}, instances {3}", frames - 1, bare, bareDraws, cap.instances));
 
     int code = RunEngine(BenchScenes.RenderBench, frames, shots is null ? null : Path.Combine(shots, "render-bench-engine.png"), out var stats);
     if (code != 0) return code;
     double engine = stats.meanMilliseconds;
     Console.WriteLine("Engine: " + stats);
-    double ratio = bare > 0 ? engine / bare : double.PositiveInfinity;
+    // Against the faster bare form of the same draws.
+    double best = Math.Min(bare, drawMesh);
+    double ratio = best > 0 ? engine / best : double.PositiveInfinity;
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "Ratio engine / bare (sorted): {0:0.00} (limit 1.50) {1}; engine / bare (file order): {2:0.00}",
-        ratio, ratio <= 1.5 ? "within" : "OVER", naive > 0 ? engine / naive : double.PositiveInfinity));
+        "Ratio engine / bare (same draws): {0:0.00} (limit 1.50) {1}; engine / bare at full detail: {2:0.00}",
+        ratio, ratio <= 1.5 ? "within" : "OVER", engine / naive));
     return 0;
+
+    void Bare(string how, double ms, int instances) => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+        "Bare Raylib-cs ({0}): frames {1}, mean {2:0.00} ms, draw calls {3}, instances {4}", how, frames - 1, ms, bareDraws, instances));
 }
 
 static int RunEngine(string scene, int frames, string? screenshot, out FrameStats stats)
