@@ -41,6 +41,8 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Stats = options.Stats,
+            // Frame-time figures are measured without waiting for the display.
+            VSync = !options.Stats,
         };
         try
         {
