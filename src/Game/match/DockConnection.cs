@@ -36,18 +36,33 @@ public class DockConnection : IDisposable
     readonly DockWaits waits;
     volatile bool closing;
 
-    /// <summary>Starts connecting to <paramref name="host"/>:<paramref name="port"/>; never blocks, never fails.</summary>
-    public DockConnection(string host, int port, string hello) : this(host, port, hello, DockWaits.Current) { }
+    /// <summary>
+    /// Where a connection really dials, given the room's host and port; none dials the room itself. A seam for tests,
+    /// which keep every connection on loopback; the room's port still chooses the limits.
+    /// </summary>
+    public static Func<string, int, (string host, int port)>? Dial;
 
-    /// <summary>As the other constructor, with its own waits.</summary>
-    public DockConnection(string host, int port, string hello, DockWaits waits)
+    /// <summary>Starts connecting to <paramref name="host"/>:<paramref name="port"/>; never blocks, never fails.</summary>
+    public DockConnection(string host, int port, string hello) : this(host, port, hello, DockWaits.Current, true) { }
+
+    /// <summary>As the other constructor, with its own waits; unstarted, the thread waits for <see cref="Start"/>.</summary>
+    public DockConnection(string host, int port, string hello, DockWaits waits, bool start)
     {
         this.host = host ?? "";
         this.port = port;
         this.hello = hello ?? "";
         this.waits = waits;
-        var thread = new Thread(Run) { IsBackground = true, Name = "Korvale room" };
-        thread.Start();
+        thread = new Thread(Run) { IsBackground = true, Name = "Korvale room" };
+        if (start) Start();
+    }
+
+    readonly Thread thread;
+    int started;
+
+    /// <summary>Starts the connection thread of a connection made unstarted; later calls do nothing.</summary>
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 0) thread.Start();
     }
 
     /// <summary>True once disposed.</summary>
@@ -114,7 +129,8 @@ public class DockConnection : IDisposable
 
     void Pump()
     {
-        if (!client.Connect(host, port, waits.ConnectMs)) throw new IOException("Connection timed out");
+        var (dialHost, dialPort) = Dial is { } route ? route(host, port) : (host, port);
+        if (!client.Connect(dialHost, dialPort, waits.ConnectMs)) throw new IOException("Connection timed out");
         client.NoDelay = true;
         client.SendTimeout = waits.SendMs;
 

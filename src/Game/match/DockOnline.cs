@@ -37,6 +37,9 @@ public sealed partial class DockOnline : Behaviour
     readonly DockWire fields = new();
     readonly DockWire record = new();
 
+    /// <summary>Lines skipped for a failure that is not malformed data.</summary>
+    internal int skipped;
+
     public PierMatch? game;
     public DockConnection? channel;
     public string host = "";
@@ -142,7 +145,7 @@ public sealed partial class DockOnline : Behaviour
     }
 
     /// <summary>Applies one line; malformed data leaves the room, any other failure is logged and the line skipped.</summary>
-    void Apply(string line)
+    internal void Apply(string line)
     {
         try
         {
@@ -155,6 +158,7 @@ public sealed partial class DockOnline : Behaviour
         }
         catch (Exception e)
         {
+            skipped++;
             Log.Exception(e, "Korvale room line skipped");
         }
     }
