@@ -84,8 +84,11 @@ internal static class OnlineRig
         + (stance is { } s ? "," + s : "");
 
     /// <summary>A team room snapshot (round 1, live).</summary>
-    public static string Team(params string[] records) => "S 1 60000 1 0 0 -1 none|" + string.Join("|", records);
+    public static string Team(params string[] records) => Records("S 1 60000 1 0 0 -1 none", records);
 
     /// <summary>A free-for-all snapshot (live, no winner).</summary>
-    public static string Free(params string[] records) => "S 0 60000 1 0 0 -1|" + string.Join("|", records);
+    public static string Free(params string[] records) => Records("S 0 60000 1 0 0 -1", records);
+
+    static string Records(string header, string[] records) =>
+        records.Length == 0 ? header : header + "|" + string.Join("|", records);
 }
