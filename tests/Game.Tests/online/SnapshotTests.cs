@@ -140,7 +140,8 @@ public sealed class SnapshotTests
         Say(host, net, call, Free(Rec(5, 1, 100), Rec(7, 1, 100, name: "Ode")));
         Say(host, net, call, "S 0 0 4 0 0 7|" + Rec(5, 1, 100) + "|" + Rec(7, 1, 100, name: "Ode"));
         Assert.Equal(7, net.Winner);
-        if (match.finished) Assert.Equal("Ode WINS", match.winner);
+        Assert.True(match.finished);
+        Assert.Equal("Ode WINS", match.winner);
     }
 
     [Fact]
