@@ -164,7 +164,8 @@ public sealed partial class DockOnline
     void SendStep()
     {
         float now = Time.unscaledTime;
-        if (now >= nextPose)
+        // A millisecond of slack keeps frames that land on the period (three 60 Hz frames) from slipping a frame.
+        if (now + 0.001f >= nextPose)
         {
             nextPose = now + 0.05f;
             var f = Local;

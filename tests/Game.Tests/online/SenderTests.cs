@@ -81,18 +81,18 @@ public sealed class SenderTests
         var (match, net, call) = Join(host, server, 7777);
         int mark = call.Lines.Length;
         host.StepSeconds(1f);
-        Assert.True(call.WaitLines(l => l.Length >= mark + 19));
+        Assert.True(call.WaitLines(l => l.Length >= mark + 20));
         var idle = call.Lines.Skip(mark).ToArray();
-        Assert.InRange(idle.Length, 19, 21);
+        Assert.InRange(idle.Length, 20, 21);
         Assert.All(idle, l => Assert.Equal("K", l));
 
         Say(host, net, call, Team(Rec(5, 1, 100)));
         match.player!.fighter.SetStance(PierFighter.Crouched);
         mark = call.Lines.Length;
         host.StepSeconds(1f);
-        Assert.True(call.WaitLines(l => l.Length >= mark + 19));
+        Assert.True(call.WaitLines(l => l.Length >= mark + 20));
         var live = call.Lines.Skip(mark).Where(l => l != "K").ToArray();
-        Assert.InRange(live.Count(l => l.StartsWith("P 1 ", StringComparison.Ordinal)), 19, 22);
+        Assert.InRange(live.Count(l => l.StartsWith("P 1 ", StringComparison.Ordinal)), 20, 21);
         Assert.Single(live, l => l.StartsWith("STANCE", StringComparison.Ordinal));
     }
 
