@@ -31,8 +31,8 @@ public class DockConnection : IDisposable
 
     readonly TcpLink client = new();
     readonly Lock gate = new();
-    readonly string host, hello;
-    readonly int port;
+    readonly string host, hello, dialHost;
+    readonly int port, dialPort;
     readonly DockWaits waits;
     volatile bool closing;
 
@@ -52,6 +52,7 @@ public class DockConnection : IDisposable
         this.port = port;
         this.hello = hello ?? "";
         this.waits = waits;
+        (dialHost, dialPort) = Dial is { } route ? route(this.host, port) : (this.host, port);
         thread = new Thread(Run) { IsBackground = true, Name = "Korvale room" };
         if (start) Start();
     }
@@ -129,7 +130,6 @@ public class DockConnection : IDisposable
 
     void Pump()
     {
-        var (dialHost, dialPort) = Dial is { } route ? route(host, port) : (host, port);
         if (!client.Connect(dialHost, dialPort, waits.ConnectMs)) throw new IOException("Connection timed out");
         client.NoDelay = true;
         client.SendTimeout = waits.SendMs;

@@ -3,7 +3,7 @@ using Tarvel.Peers;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class ConnectionTests
+public sealed class ConnectionTests : RoomTest
 {
     static DockWaits Quick(int silenceMs = 12000, int keepAliveMs = 2000) =>
         new() { SilenceMs = silenceMs, KeepAliveMs = keepAliveMs, ConnectMs = 2000 };
@@ -126,7 +126,7 @@ public sealed class ConnectionTests
     [Fact]
     public void A_refused_connect_and_a_cut_socket_report_the_socket_message_then_the_disconnect()
     {
-        OnlineRig.Port = 1;
+        OnlineRig.Port = OnlineRig.Refused;
         using (var refused = new DockConnection(PeersInfo.Loopback, 7777, "HELLO", Quick(), true))
         {
             var got = OnlineRig.Take(refused, 2);
@@ -153,7 +153,7 @@ public sealed class ConnectionTests
         using var server = new RoomServer();
         var connecting = Open(server);
         connecting.Dispose();
-        OnlineRig.Port = 1;
+        OnlineRig.Port = OnlineRig.Refused;
         var refused = new DockConnection(PeersInfo.Loopback, 7777, "HELLO", Quick(), true);
         refused.Dispose();
 

@@ -5,7 +5,7 @@ using static Tarvel.Game.Tests.OnlineRig;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class FuzzTests
+public sealed class FuzzTests : RoomTest
 {
     static readonly string[] Corpus =
     [

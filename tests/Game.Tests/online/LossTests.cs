@@ -4,7 +4,7 @@ using static Tarvel.Game.Tests.OnlineRig;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class LossTests
+public sealed class LossTests : RoomTest
 {
     static void Quick(float window = 28f) =>
         DockWaits.Current = new DockWaits { ResumeWindow = window, ResumeRetry = 0.1f, ConnectMs = 2000 };
@@ -61,7 +61,7 @@ public sealed class LossTests
         PierMatch.NetworkNotice = "";
         call.Abort();
         Assert.True(Pump(host, () => net.Resuming));
-        OnlineRig.Port = 1;
+        OnlineRig.Port = OnlineRig.Refused;
         int attempts = 0;
         DockConnection? seen = null;
         long until = Environment.TickCount64 + 10000;

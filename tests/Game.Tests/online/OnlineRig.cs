@@ -7,11 +7,17 @@ namespace Tarvel.Game.Tests;
 /// <summary>Keeps every room connection of the test run on loopback, and drives a match against the room double.</summary>
 internal static class OnlineRig
 {
-    /// <summary>The port every room connection dials; a closed port unless a test points it at its double.</summary>
-    public static volatile int Port = 1;
+    /// <summary>A closed loopback port: connections to it are refused at once.</summary>
+    public const int Refused = 1;
+
+    /// <summary>The port every room connection dials; 0 dials <see cref="Idle"/>.</summary>
+    public static volatile int Port;
+
+    /// <summary>A double that accepts every connection and says nothing, for tests that only need a room to exist.</summary>
+    static readonly Lazy<RoomServer> Idle = new(() => new RoomServer());
 
     [ModuleInitializer]
-    internal static void KeepOnLoopback() => DockConnection.Dial = (_, _) => (PeersInfo.Loopback, Port);
+    internal static void KeepOnLoopback() => DockConnection.Dial = (_, _) => (PeersInfo.Loopback, Port != 0 ? Port : Idle.Value.Port);
 
     /// <summary>Waits in real time until <paramref name="done"/> holds.</summary>
     public static bool Wait(Func<bool> done, int ms = 5000)

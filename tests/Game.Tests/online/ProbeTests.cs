@@ -2,7 +2,7 @@ using Tarvel.Peers;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class ProbeTests
+public sealed class ProbeTests : RoomTest
 {
     static bool Foothills(string map) => map == "FOOTHILLS";
 
@@ -42,7 +42,7 @@ public sealed class ProbeTests
         DockWaits.Current = new DockWaits { ProbeIoMs = 200, ProbeConnectMs = 500 };
         try
         {
-            Assert.Equal(-1, HostedRooms.Query(PeersInfo.Loopback, 1, Foothills, 50));
+            Assert.Equal(-1, HostedRooms.Query(PeersInfo.Loopback, OnlineRig.Refused, Foothills, 50));
             using var silent = new RoomServer { Reads = false };
             Assert.Equal(-1, HostedRooms.Query(PeersInfo.Loopback, silent.Port, Foothills, 50));
         }

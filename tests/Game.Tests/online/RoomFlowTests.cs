@@ -5,7 +5,7 @@ using static Tarvel.Game.Tests.OnlineRig;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class RoomFlowTests
+public sealed class RoomFlowTests : RoomTest
 {
     [Fact]
     public void A_player_joins_plays_dies_respawns_and_leaves_with_a_notice()

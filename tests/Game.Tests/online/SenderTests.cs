@@ -6,7 +6,7 @@ using static Tarvel.Game.Tests.OnlineRig;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class SenderTests
+public sealed class SenderTests : RoomTest
 {
     static string[] After(RoomCall call, int from, int count)
     {

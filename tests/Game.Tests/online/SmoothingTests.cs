@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class SmoothingTests
+public sealed class SmoothingTests : RoomTest
 {
     static DockOnline.Peer Peer() => new(null!);
 

@@ -5,7 +5,7 @@ using static Tarvel.Game.Tests.OnlineRig;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class SnapshotTests
+public sealed class SnapshotTests : RoomTest
 {
     [Fact]
     public void Snapshots_join_respawn_kill_and_drop_fighters()

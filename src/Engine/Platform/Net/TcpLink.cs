@@ -32,28 +32,28 @@ public sealed class TcpLink : IDisposable
     public bool Connect(string host, int port, int waitMilliseconds)
     {
         ArgumentNullException.ThrowIfNull(host);
-        IAsyncResult pending;
+        Task pending;
         try
         {
-            pending = socket.BeginConnect(host, port, null, null);
+            pending = socket.ConnectAsync(host, port);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
         {
             throw Fault(e);
         }
-        if (!pending.AsyncWaitHandle.WaitOne(Math.Max(0, waitMilliseconds))) return false;
+        // Not disposed: the continuation may still set it after a wait that ran out.
+        var done = new ManualResetEventSlim();
+        pending.ContinueWith(static (_, state) => ((ManualResetEventSlim)state!).Set(), done,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        if (!pending.IsCompleted && !done.Wait(Math.Max(0, waitMilliseconds))) return false;
         try
         {
-            socket.EndConnect(pending);
+            pending.GetAwaiter().GetResult();
             return true;
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
             throw Fault(e);
-        }
-        finally
-        {
-            pending.AsyncWaitHandle.Dispose();
         }
     }
 
