@@ -168,8 +168,11 @@ public sealed partial class DockOnline
             v.armour = armour;
             v.Wear();
         }
-        if (lost > 0) v.NetworkHit(s, zone, lost, hp); // blood comes with the effects hub
-        if (v == Local) game!.hurtAt = Time.time;
+        if (lost > 0)
+        {
+            v.NetworkHit(s, zone, lost, hp); // blood comes with the effects hub
+            if (v == Local) game!.hurtAt = Time.time;
+        }
 
         if (shooter == self && game is not null)
         {

@@ -123,18 +123,21 @@ public sealed partial class DockOnline
         return e;
     }
 
-    /// <summary>A callsign must be Base64 of at most NameBytes bytes of UTF-8.</summary>
+    /// <summary>A callsign must be Base64; the usual short ones are checked without allocating.</summary>
     static void CheckName(ReadOnlySpan<char> text)
     {
+        if (text.Length > NameBytes / 3 * 4)
+        {
+            _ = Convert.FromBase64String(text.ToString());
+            return;
+        }
         Span<byte> bytes = stackalloc byte[NameBytes];
         if (!Convert.TryFromBase64Chars(text, bytes, out _)) throw new FormatException("Callsign is not Base64");
     }
 
     static string Name(ReadOnlySpan<char> text)
     {
-        Span<byte> bytes = stackalloc byte[NameBytes];
-        Convert.TryFromBase64Chars(text, bytes, out int count);
-        var name = Encoding.UTF8.GetString(bytes[..count]);
+        var name = Encoding.UTF8.GetString(Convert.FromBase64String(text.ToString()));
         // Shown as plain text: control characters never reach the HUD.
         return string.Create(name.Length, name, static (span, source) =>
         {

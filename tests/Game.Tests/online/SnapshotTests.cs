@@ -116,6 +116,19 @@ public sealed class SnapshotTests : RoomTest
     }
 
     [Fact]
+    public void Callsigns_of_any_length_join_and_show_as_plain_text()
+    {
+        using var host = Arena.Host();
+        using var server = new RoomServer();
+        var (_, net, call) = Join(host, server, 7777);
+        string longName = new('ø', 300);
+        Say(host, net, call, Team(Rec(5, 1, 100), Rec(7, 1, 100, name: longName), Rec(8, 1, 100, name: "Tab\tBell\a\n")));
+        Assert.False(net.closed);
+        Assert.Equal(longName, net.Runner(7)!.callsign);
+        Assert.Equal("Tab Bell  ", net.Runner(8)!.callsign);
+    }
+
+    [Fact]
     public void The_18th_field_makes_stances_judged_and_sets_remote_stances()
     {
         using var host = Arena.Host();
