@@ -178,4 +178,27 @@ public sealed class SnapshotTests : RoomTest
         Assert.False(net.closed);
         Assert.Equal(0, net.skipped);
     }
+
+    [Fact]
+    public void Harvest_rooms_keep_looks_and_read_the_lantern_tour_once_the_wardrobe_is_on()
+    {
+        using var host = Arena.Host();
+        using var server = new RoomServer();
+        var (_, net, call) = Join(host, server, PierMatch.HarvestPort);
+        const string tour = "WARDSTATE {\"paskoMap\":[{\"name\":\"Kiln\",\"x\":1.5,\"z\":-2,\"lit\":true}],\"litThisMatch\":1}";
+        Say(host, net, call, tour, "LOOK 9", "LOOK 9 {\"preset\":1}");
+        Assert.Null(net.Tour);
+        Assert.False(net.PlazaEnabled);
+        Assert.Equal("{\"preset\":1}", net.plazaLooks[9]);
+
+        Say(host, net, call, "LOOK 5 {}", tour, "BAG 1 2 3 4 5 6", "DISCARDED 4 2", "DISCARDED 4", "MON 1 2", "RIDES {}");
+        Assert.True(net.PlazaEnabled);
+        var stop = Assert.Single(net.Tour!.paskoMap!);
+        Assert.Equal(("Kiln", 1.5f, -2f, true), (stop.name, stop.x, stop.z, stop.lit));
+        Assert.Equal(1, net.Tour.litThisMatch);
+        Assert.False(net.closed);
+
+        Say(host, net, call, "WARDSTATE {\"paskoMap\":[");
+        Assert.Equal("Incompatible room data", PierMatch.NetworkNotice);
+    }
 }
