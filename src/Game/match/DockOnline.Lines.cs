@@ -108,6 +108,8 @@ public sealed partial class DockOnline
 
     void Welcome(int id)
     {
+        // A new id for the local player: the next snapshot listing it takes the local fighter over.
+        if (id != self && peers.TryGetValue(self, out var old) && old.body == Local) peers.Remove(self);
         self = id;
         Log.Info("Korvale " + (resumeUntil > 0f ? "resumed" : "joined") + " room as runner " + id.ToString(Wire));
         resumeUntil = 0f;

@@ -139,6 +139,7 @@ public sealed partial class DockOnline
             var f = peer.body;
             if (!f.IsAlive()) continue;
             bool mine = pair.Key == self && f == local;
+            if (f == local && !mine) continue;
             if (mine && Air.Length == 0 && !Mounted)
             {
                 if (f.Alive && f.motor is not null && f.motor.enabled)

@@ -78,7 +78,8 @@ public sealed partial class DockOnline
         {
             var peer = peers[departed[i]];
             peers.Remove(departed[i]);
-            if (peer.body.IsAlive())
+            // The local fighter is never destroyed by the room: the player and the HUD use it every frame.
+            if (peer.body.IsAlive() && peer.body != Local)
             {
                 game.fighters.Remove(peer.body);
                 Destroy(peer.body.sceneObject);

@@ -64,6 +64,15 @@ public sealed class FuzzTests : RoomTest
         using var host = Arena.Host();
         using var server = new RoomServer();
         var (match, net, _) = Join(host, server, port);
+        var errors = new List<string>();
+        Log.MessageReceived += (message, _, type) =>
+        {
+            if (type is LogType.Error or LogType.Exception) lock (errors) errors.Add(message);
+        };
+        // An unstarted connection: its incoming queue feeds the frames and nothing reaches the network.
+        var feed = new DockConnection(PeersInfo.Loopback, port, "", new DockWaits(), false);
+        net.channel!.Dispose();
+        net.channel = feed;
         var random = new Random(port);
         bool royale = PierMatch.RoyaleRoom(port);
         int left = 0, applied = 0;
@@ -73,23 +82,22 @@ public sealed class FuzzTests : RoomTest
             // Map changes and rejoins load another scene; the tests of those paths cover them.
             if (royale && (line.StartsWith("M ", StringComparison.Ordinal) || line.StartsWith("E ", StringComparison.Ordinal))) continue;
             PierMatch.NetworkNotice = "";
-            net.Apply(line);
+            feed.incoming.Enqueue(line);
+            host.Step();
             applied++;
+            Assert.True(feed.incoming.IsEmpty, $"{n}: {line} closed {net.closed} {PierMatch.NetworkNotice}");
             if (net.closed)
             {
                 left++;
                 if (!line.StartsWith("E ", StringComparison.Ordinal))
                     Assert.True(PierMatch.NetworkNotice == "Incompatible room data", $"{line} -> {PierMatch.NetworkNotice}");
                 net.closed = false;
+                net.channel = feed;
             }
             Assert.Equal(0, net.skipped);
-            if (n % 500 == 0)
-            {
-                host.Step();
-                net.closed = false;
-                Assert.Same(match, PierMatch.I);
-            }
+            Assert.Same(match, PierMatch.I);
         }
+        lock (errors) Assert.Empty(errors);
         foreach (var f in match.fighters)
             Assert.True(float.IsFinite(f.transform.position.X + f.transform.position.Y + f.transform.position.Z));
         Assert.InRange(left, applied / 10, applied - applied / 10);

@@ -201,4 +201,25 @@ public sealed class SnapshotTests : RoomTest
         Say(host, net, call, "WARDSTATE {\"paskoMap\":[");
         Assert.Equal("Incompatible room data", PierMatch.NetworkNotice);
     }
+
+    [Fact]
+    public void A_new_local_id_takes_the_local_fighter_over_and_never_destroys_it()
+    {
+        using var host = Arena.Host();
+        using var server = new RoomServer();
+        var (match, net, call) = Join(host, server, 7777);
+        var local = match.player!.fighter;
+        Say(host, net, call, Team(Rec(5, 1, 100)));
+        Say(host, net, call, "W 6", Team(Rec(6, 3, 100, x: 7f)));
+        Assert.True(local.IsAlive());
+        Assert.Same(local, net.Runner(6));
+        Assert.Null(net.Runner(5));
+        Assert.Equal(3, net.life);
+        Say(host, net, call, Team(Rec(5, 1, 100), Rec(6, 3, 100, x: 7f)));
+        Assert.NotSame(local, net.Runner(5));
+        Say(host, net, call, "W 5", Team(Rec(9, 1, 100)));
+        Assert.True(local.IsAlive());
+        Assert.Contains(local, match.fighters);
+        Assert.False(net.closed);
+    }
 }
