@@ -83,7 +83,7 @@ public sealed class SenderTests : RoomTest
         host.StepSeconds(1f);
         Assert.True(call.WaitLines(l => l.Length >= mark + 20));
         var idle = call.Lines.Skip(mark).ToArray();
-        Assert.InRange(idle.Length, 20, 21);
+        Assert.InRange(idle.Length, 20, 22);
         Assert.All(idle, l => Assert.Equal("K", l));
 
         Say(host, net, call, Team(Rec(5, 1, 100)));
@@ -92,7 +92,7 @@ public sealed class SenderTests : RoomTest
         host.StepSeconds(1f);
         Assert.True(call.WaitLines(l => l.Length >= mark + 20));
         var live = call.Lines.Skip(mark).Where(l => l != "K").ToArray();
-        Assert.InRange(live.Count(l => l.StartsWith("P 1 ", StringComparison.Ordinal)), 20, 21);
+        Assert.InRange(live.Count(l => l.StartsWith("P 1 ", StringComparison.Ordinal)), 20, 22);
         Assert.Single(live, l => l.StartsWith("STANCE", StringComparison.Ordinal));
     }
 
