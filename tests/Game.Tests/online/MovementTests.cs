@@ -58,6 +58,7 @@ public sealed class MovementTests : RoomTest
         Assert.True(net.Marked);
         Assert.InRange(net.AirLeft, 8.9f, 9f);
         Assert.False(me.motor is { enabled: true });
+        Thread.Sleep(50); // let the last pose line land before counting
         int mark = call.Lines.Length;
         host.StepSeconds(0.3f);
         Assert.True(call.WaitLines(l => l.Length >= mark + 5));

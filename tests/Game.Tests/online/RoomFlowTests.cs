@@ -49,6 +49,7 @@ public sealed class RoomFlowTests : RoomTest
         Say(host, net, call, "H 8 5 4 75 0 2 1.6 3");
         Assert.False(me.Alive);
         Assert.Contains(match.frags, f => f.victim == me.callsign);
+        Thread.Sleep(50); // let the last pose line land before counting
         mark = call.Lines.Length;
         host.StepSeconds(0.5f);
         Assert.True(call.WaitLines(l => l.Length >= mark + 9));

@@ -87,13 +87,15 @@ public sealed class SenderTests : RoomTest
         Assert.All(idle, l => Assert.Equal("K", l));
 
         Say(host, net, call, Team(Rec(5, 1, 100)));
-        match.player!.fighter.SetStance(PierFighter.Crouched);
+        // The stance line goes out once whenever the stance differs from the last one sent.
+        net.stanceSent = match.player!.fighter.stance + 1;
         mark = call.Lines.Length;
         host.StepSeconds(1f);
-        Assert.True(call.WaitLines(l => l.Length >= mark + 20));
+        Assert.True(call.WaitLines(l => l.Skip(mark).Count(x => x.StartsWith("P 1 ", StringComparison.Ordinal)) >= 20));
+        Thread.Sleep(50);
         var live = call.Lines.Skip(mark).Where(l => l != "K").ToArray();
         Assert.InRange(live.Count(l => l.StartsWith("P 1 ", StringComparison.Ordinal)), 20, 22);
-        Assert.Single(live, l => l.StartsWith("STANCE", StringComparison.Ordinal));
+        Assert.Single(live, l => l == "STANCE 1 " + match.player.fighter.stance);
     }
 
     [Fact]
