@@ -5,7 +5,7 @@ using static Tarvel.Game.Tests.OnlineRig;
 
 namespace Tarvel.Game.Tests;
 
-public sealed class MovementTests : RoomTest
+public sealed class RoomMovementTests : RoomTest
 {
     [Fact]
     public void The_tick_plays_remote_runners_back_smoothly_and_gliders_plainly()
