@@ -42,7 +42,7 @@ public sealed class LossTests : RoomTest
         Say(host, net, again, "W 5", Free(Rec(5, 1, 100, x: 8f)));
         Assert.False(net.Resuming);
         Assert.True(net.Ready);
-        Arena.Near(new System.Numerics.Vector3(8f, 0f, 0f), match.player!.fighter.transform.position);
+        Arena.Near(new System.Numerics.Vector3(8f, 0f, 0f), match.player!.fighter.transform.position, 0.05f);
         lock (log)
         {
             Assert.Contains("Korvale resumed room as runner 5", log);

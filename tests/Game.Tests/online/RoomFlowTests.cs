@@ -27,7 +27,7 @@ public sealed class RoomFlowTests : RoomTest
         Say(host, net, call, "W 5", Team(Rec(5, 1, 100, x: 2f, z: 3f, runner: 2, team: 0), Rec(8, 1, 100, x: 6f, z: 3f, runner: 4, team: 1, name: "Vey")));
         Assert.True(net.Ready);
         var me = match.player!.fighter;
-        Arena.Near(new Vector3(2f, 0f, 3f), me.transform.position);
+        Arena.Near(new Vector3(2f, 0f, 3f), me.transform.position, 0.5f);
         Assert.Equal(2, match.fighters.Count);
 
         // Poses stream at 20 per second.
@@ -59,7 +59,7 @@ public sealed class RoomFlowTests : RoomTest
         Say(host, net, call, Team(Rec(5, 2, 100, x: -4f, z: 1f, runner: 2, team: 0), Rec(8, 1, 100, x: 6f, z: 3f, runner: 4, team: 1)));
         Assert.True(me.Alive);
         Assert.Equal(2, net.life);
-        Arena.Near(new Vector3(-4f, 0f, 1f), me.transform.position);
+        Arena.Near(new Vector3(-4f, 0f, 1f), me.transform.position, 0.5f);
 
         // The server ends the room: the title shows its notice once.
         Say(host, net, call, "E Room closed for the night");

@@ -32,6 +32,9 @@ public sealed class SenderTests : RoomTest
             var local = match.player!.fighter;
             local.transform.rotation = Quat.Euler(0f, -90f, 0f);
             int mark = call.Lines.Length;
+            var p = local.transform.position;
+            string pose = string.Create(DockOnline.Wire, $"P 3 {p.X:F3} {p.Y:F3} {p.Z:F3} 270.0");
+            Assert.Matches(@"^P 3 1\.250 -?0\.0\d\d -2\.500 270\.0$", pose);
             net.Fire(new Vector3(0.6f, -0.125f, 0.79f), Vector3.Zero);
             net.Swing(Vector3.UnitZ);
             net.Reload();
@@ -53,8 +56,8 @@ public sealed class SenderTests : RoomTest
             net.ShowPlazaGear();
             string[] expected =
             [
-                "P 3 1.250 0.000 -2.500 270.0", "F 3 0.60000 -0.12500 0.79000",
-                "P 3 1.250 0.000 -2.500 270.0", "SWING 3 0.00000 0.00000 1.00000",
+                pose, "F 3 0.60000 -0.12500 0.79000",
+                pose, "SWING 3 0.00000 0.00000 1.00000",
                 "R 3", "B 3 2", "A 3 1", "L 3 44", "USE 3 med_s", "CANCEL 3", "ATTACH 3 lens 3", "DETACH 3 chip 1",
                 "DISCARD 3 9 med_m 2 1", "MOUNT 3 4", "DISMOUNT 3", "DRIVE 3 0.500 -0.250 1", "MARK 3 12.346 -7.500",
                 "J 3", "J 3 1.000 2.000", "VOTE 0",

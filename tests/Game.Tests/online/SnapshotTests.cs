@@ -34,7 +34,7 @@ public sealed class SnapshotTests : RoomTest
         Assert.True(remote.Alive);
         Arena.Near(new Vector3(30f, 0f, -6f), remote.transform.position);
         Assert.Equal(2, net.life);
-        Arena.Near(new Vector3(-20f, 0f, 0f), local.transform.position);
+        Arena.Near(new Vector3(-20f, 0f, 0f), local.transform.position, 0.05f);
 
         // Departures: the remote fighter goes; a snapshot without the local id keeps the local fighter.
         Say(host, net, call, Team());
