@@ -20,6 +20,9 @@ public sealed class AppOptions
     /// <summary>Open the runner picker for offline play instead of the title.</summary>
     public bool Offline { get; private set; }
 
+    /// <summary>A file of scripted input steps for window checks.</summary>
+    public string? InputPath { get; private set; }
+
     /// <summary>Log the frame-time summary at exit.</summary>
     public bool Stats { get; private set; }
 
@@ -43,6 +46,14 @@ public sealed class AppOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, out string? ip) || string.IsNullOrWhiteSpace(ip))
+                    {
+                        error = "--input takes the path of an input script";
+                        return null;
+                    }
+                    o.InputPath = Path.GetFullPath(ip);
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
@@ -110,6 +121,8 @@ public sealed class AppOptions
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as PNG (with --frames)
           --stats            log frame times at exit
+          --input FILE       scripted input: lines "FRAME down W", "FRAME up W", "FRAME look DX DY",
+                             "FRAME press 0", "FRAME release 0"
           --help             show this text
 
         Game options such as -kvServer HOST, -kvRoom N, -kvCrew N, -kvTouch and -plazaLocal

@@ -23,6 +23,23 @@ public static class Program
         }
 
         offline = options.Offline;
+        InputScript? script = null;
+        if (options.InputPath is not null)
+        {
+            string text;
+            try { text = File.ReadAllText(options.InputPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"TarvelBrindo: the input script could not be read: {e.Message}");
+                return 2;
+            }
+            script = InputScript.Parse(text, out string? bad);
+            if (script is null)
+            {
+                Console.Error.WriteLine($"TarvelBrindo: input script {options.InputPath}: {bad}");
+                return 2;
+            }
+        }
         Log.MessageReceived += WriteLog;
         // Load the game and the kit so their start-up hooks are found.
         _ = typeof(Tarvel.GameInfo).Assembly;
@@ -43,6 +60,7 @@ public static class Program
             Stats = options.Stats,
             // Frame-time figures are measured without waiting for the display.
             VSync = !options.Stats,
+            ScriptInput = script is null ? null : script.Apply,
         };
         try
         {

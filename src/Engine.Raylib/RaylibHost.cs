@@ -86,6 +86,7 @@ public sealed class RaylibHost
             if (Raylib_cs.Raylib.WindowShouldClose()) return 0;
             Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             RaylibInput.Feed(Input.state);
+            window.ScriptInput?.Invoke(Input.state, frames);
             float dt = frames == 0 ? 0f : Raylib_cs.Raylib.GetFrameTime();
 
             Raylib_cs.Raylib.BeginDrawing();

@@ -16,4 +16,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Collect frame times and draw counts, and log a summary line at exit.</summary>
     public bool Stats { get; set; }
+
+    /// <summary>Called each frame after the devices are read and before the frame runs: scripted input for window checks.</summary>
+    public Action<InputState, int>? ScriptInput { get; set; }
 }
