@@ -101,6 +101,8 @@ public static class Assets
                 string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
                 string? ext = LongestExtension(rel);
                 if (ext is null || !loaders.Any(l => Applies(l, typeof(T)) && l.Extensions.Contains(ext))) continue;
+                // A sweep for a kind of data asset takes only files that say they are of that kind.
+                if (ext == DataAssetFile.Extension && !DataAssetFile.Declares(file, typeof(T))) continue;
                 candidates.Add(rel[..^ext.Length]);
             }
         }

@@ -39,4 +39,20 @@ internal static class DataAssetFile
             return null;
         }
     }
+
+    /// <summary>Whether the file's "$type" names <paramref name="type"/> or a kind of it; untyped files declare nothing.</summary>
+    public static bool Declares(string fullPath, Type type)
+    {
+        try
+        {
+            using var doc = JsonParse.Document(File.ReadAllText(fullPath));
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("$type", out var tn) && tn.ValueKind == System.Text.Json.JsonValueKind.String
+                && TypeRegistry.TryResolve(tn.GetString()!, out var named, out _) && type.IsAssignableFrom(named);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

@@ -123,6 +123,7 @@ public class AssetsTests
         content.Write("Resources/Audio/step2.txt", "2");
         content.Write("Resources/Audio/Deep/step3.txt", "3");
         content.Write("Resources/Audio/cfg.asset.json", "{\"$type\":\"JsonSettingsKind\"}");
+        content.Write("Resources/Audio/untyped.asset.json", "{\"version\":2}");
         content.Write("Resources/Audiobook/other.txt", "no");
         extra.Write("Audio/step4.txt", "4");
         using var host = Host(content);
@@ -132,6 +133,7 @@ public class AssetsTests
         var texts = Assets.LoadAll<TextAsset>("Audio");
         Assert.Equal(["3", "1", "2", "4"], texts.Select(t => t.text)); // Audio/Deep/step3, Audio/step1, step2, step4
         Assert.Single(Assets.LoadAll<SettingsKind>(""));
+        Assert.Single(Assets.LoadAll<JsonSettingsKind>("")); // the untyped file is no settings kind of its own accord
         Assert.Equal(6, Assets.LoadAll<EngineObject>("").Length);
         Assert.Empty(Assets.LoadAll<TextAsset>("Nothing"));
     }
