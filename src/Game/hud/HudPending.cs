@@ -9,14 +9,6 @@ namespace Tarvel;
 /// </summary>
 internal static class HudPending
 {
-    extension(PierPlayer p)
-    {
-        public float SightBlend => 0f;
-        public float Cone => 0f;
-        public int nade => 0;
-        public float Blindness => 0f;
-    }
-
     extension(DockOnline net)
     {
         public string SideNotice => "";

@@ -1,73 +1,435 @@
+using System.Numerics;
 using Tarvel.Engine;
 
 namespace Tarvel;
 
-// Weapon state and actions. Until firing, reload, melee, grenades and attachments are built, the player carries
-// its weapon without firing it: the actions below do nothing and nothing cycles, reloads or scopes.
+// Weapon state and actions: firing with spread and recoil, the timed reload, the blade's swing, grenades, flash
+// blindness and the attachments the harvest room's server reports.
 public sealed partial class PierPlayer
 {
     public int weaponIndex = DockLoadout.Issued;
     public int rounds = 24;
+    public readonly int[] magazines = new int[6];
+    public int Reserve;
+    public int Lenses, Chips, Signatures, SpareLenses, SpareChips;
+    public float nextFire;
     public float lastShot = -10f;
     public float swingAt = -10f;
     public float reloadStarted = -10f;
+    public DockReload? reloadSequence;
     public float tossAt = -10f;
+    public int tossKind = -1;
+    public int nade;
     public float flashUntil;
     public float kick;
     public float recoilYaw;
+    public int chain;
+    public int sweep;
+    public float casingAt = -1f;
+    public float blindAt = -10f, blindFor, blindPeak;
     public bool queuedReload;
     public bool scopeNeedsRelease;
     public float feedbackAt = -10f;
     public Zone lastZone;
     public bool lastKill;
+    public DockEncounter? weaponKit;
+    readonly Transform?[] rigs = new Transform?[6];
+    readonly DockEncounter?[] kits = new DockEncounter?[6];
 
+    /// <summary>The blade is held: the room's melee slot is the held slot. Offline there is no blade.</summary>
     public bool Melee => false;
 
     public DockLoadout Weapon => Melee ? DockLoadout.Bolo : DockLoadout.All[weaponIndex];
 
-    /// <summary>The bolt is cycling after a shot.</summary>
-    public bool Cycling => false;
+    /// <summary>Cartridges in a slot's magazine: the live count for the held slot.</summary>
+    public int Loaded(int slot) => slot == weaponIndex ? rounds : slot >= 0 && slot < magazines.Length ? magazines[slot] : 0;
 
-    public bool Reloading => false;
+    /// <summary>The bolt is cycling after a shot.</summary>
+    public bool Cycling => Weapon.BoltAction && Time.time - lastShot < ShotClipLength;
+
+    public bool Reloading => reloadStarted >= 0f && reloadSequence is not null;
+
+    /// <summary>Seconds into the running reload; a flux chip makes it a third faster in the harvest room.</summary>
+    public float ReloadElapsed => (Time.time - reloadStarted) / (Chase && !Melee && Bit(Chips) ? 0.75f : 1f);
 
     /// <summary>0 to 1 through a running reload.</summary>
-    public float ReloadProgress => 0f;
-
-    /// <summary>The scope overlay replaces the view.</summary>
-    public bool InScope => false;
+    public float ReloadProgress => Reloading ? Mathf.Clamp01(ReloadElapsed / reloadSequence!.Duration) : 0f;
 
     /// <summary>The held weapon shows a magnified sight.</summary>
-    public bool Lens => false;
+    public bool Lens => !Melee && (Weapon.sight == DockSight.Scope || (Chase && Bit(Lenses)));
+
+    public bool Flux => !Melee && Bit(Chips);
+
+    public int ActiveSignature => weaponIndex > 0 && Bit(Signatures) ? weaponIndex : 0;
+
+    public int ModuleMasks => Lenses | (Chips << 6) | (Signatures << 12);
+
+    /// <summary>How far the sight is raised, 0 to 1, eased.</summary>
+    public float SightBlend
+    {
+        get
+        {
+            if (Chase && !Lens) return 0f;
+            float s = Mathf.Clamp01((aim - 0.54f) / 0.42f);
+            return s * s * (3f - 2f * s);
+        }
+    }
+
+    /// <summary>The scope overlay replaces the view.</summary>
+    public bool InScope => Lens && SightBlend >= 0.5f;
+
+    /// <summary>Spread of the next shot, in metres sideways per metre ahead.</summary>
+    public float Cone
+    {
+        get
+        {
+            var r = Weapon.reach;
+            float hip = r.hip * (1f + movement / 2f);
+            return hip + (r.sighted - hip) * Mathf.Clamp01(SightBlend);
+        }
+    }
+
+    public float FlashPower => Weapon.key switch
+    {
+        "Pistol" => 0.72f,
+        "SMG" => 0.8f,
+        "Shotgun" => 1.5f,
+        "Machine" => 1.18f,
+        "Marksman" => 1.4f,
+        _ => 1f,
+    };
+
+    /// <summary>Flash blindness now, 0 to 1.</summary>
+    public float Blindness
+    {
+        get
+        {
+            float e = Time.time - blindAt;
+            if (blindFor <= 0f || e >= blindFor || e < 0f) return 0f;
+            if (e < 0.4f * blindFor) return blindPeak;
+            float s = Mathf.Clamp01((e - 0.4f * blindFor) / (0.6f * blindFor));
+            return blindPeak * (1f - s * s * (3f - 2f * s));
+        }
+    }
+
+    bool Bit(int mask) => (mask & (1 << weaponIndex)) != 0;
 
     public void Equip(int id)
     {
-        if (id >= 0 && id < DockLoadout.All.Length) weaponIndex = id;
+        if (id < 0 || id >= DockLoadout.All.Length || id == weaponIndex) return;
+        magazines[weaponIndex] = rounds;
+        weaponIndex = id;
+        Rearm();
+        rounds = magazines[id];
     }
 
-    /// <summary>A fresh life with the held weapon: a full magazine, no shot or reload under way; look, stance and cameras put back.</summary>
+    /// <summary>Shows the view model of the held slot and clears the weapon's running actions.</summary>
+    public void Rearm()
+    {
+        bool had = rig.IsAlive();
+        bool shown = had && rig!.sceneObject.activeSelf;
+        if (had) rig!.sceneObject.SetActive(false);
+        // Each slot's view model is built once and kept, so switching back and forth costs nothing.
+        rig = rigs[weaponIndex];
+        if (rig.IsAlive()) weaponKit = kits[weaponIndex];
+        else
+        {
+            rig = null;
+            MakeCarbine();
+        }
+        if (rig.IsAlive() && had) rig!.sceneObject.SetActive(shown);
+        swingAt = lastShot = reloadStarted = -10f;
+        recoilYaw = kick = aim = 0f;
+        scopeNeedsRelease = queuedReload = false;
+        chain = sweep = 0;
+        reloadSequence = null;
+        nextFire = Time.time + 0.18f;
+        flashUntil = 0f;
+        casingAt = -1f;
+        PlaceView(0f, Vector2.Zero);
+    }
+
+    /// <summary>A fresh life with the held weapon: every magazine full, no shot or reload under way; look, stance and cameras put back.</summary>
     public void ResetWeapon()
     {
+        for (int i = 0; i < magazines.Length; i++) magazines[i] = DockLoadout.All[i].capacity;
         rounds = Weapon.capacity;
-        lastShot = swingAt = reloadStarted = tossAt = -10f;
-        kick = recoilYaw = flashUntil = 0f;
+        reloadSequence = null;
+        lastShot = swingAt = reloadStarted = tossAt = blindAt = -10f;
+        kick = recoilYaw = flashUntil = movement = fall = 0f;
+        aim = 0f;
+        sprintPose = false;
         queuedReload = scopeNeedsRelease = false;
+        casingAt = -1f;
+        chain = sweep = 0;
+        tossKind = -1;
+        nextFire = Time.time + 0.24f;
         ResetLook();
         ShowRig(!Chase);
         LowerSight();
     }
 
-    public void LowerSight() => aim = 0f;
+    public void LowerSight()
+    {
+        aim = 0f;
+        if (rig.IsAlive()) PlaceView(0f, Vector2.Zero);
+    }
 
-    public void Reload() => queuedReload = false;
+    /// <summary>The armory's buy page opens or closes.</summary>
+    public void SetShopping(bool value)
+    {
+        if (value)
+        {
+            LowerSight();
+            ShowRig(false);
+        }
+        else if (fighter.IsAlive() && fighter.Alive) ShowRig(!Chase);
+    }
 
-    public void Toss() { }
+    /// <summary>Fires the held weapon, or swings the blade.</summary>
+    public void Fire()
+    {
+        if (!fighter.IsAlive() || fighter.Recovering) return;
+        if (Melee)
+        {
+            Swing();
+            return;
+        }
+        var m = PierMatch.I;
+        float now = Time.time;
+        if (!fighter.Alive || (m.IsAlive() && (m!.finished || m.Shopping || m.HoldFire)) || Reloading || now < nextFire || Cycling) return;
+        if (rounds < 1)
+        {
+            Reload();
+            return;
+        }
+        var w = Weapon;
+        rounds--;
+        lastShot = now;
+        nextFire = now + w.interval;
+        fighter.lastShotAt = now;
+        if (view.IsAlive()) ShootOffline(w);
+        Recoil(w);
+        if (w.BoltAction)
+        {
+            aim = 0f;
+            scopeNeedsRelease = WebTouch.Has(WebTouch.Action.Aim) || (Input.mousePresent && Input.GetMouseButton(1));
+        }
+        flashUntil = now + 0.052f;
+        casingAt = w.BoltAction || w.pellets > 1 ? now + 0.36f : now;
+        PlaceView(0f, Vector2.Zero);
+        if (m.IsAlive()) m!.Sound("shot");
+    }
 
-    public void NextGrenade() { }
+    // The match's own hit test, once per pellet: the first hit along each pellet counts.
+    void ShootOffline(DockLoadout w)
+    {
+        var t = view!.transform;
+        Vector3 from = t.position, forward = t.forward, right = t.right, up = t.up;
+        float cone = Cone;
+        for (int i = 0; i < w.pellets; i++)
+        {
+            var u = Rng.insideUnitCircle;
+            var dir = Vector3.Normalize(forward + cone * (u.X * right + u.Y * up));
+            Pellet(w, from, dir);
+        }
+    }
 
-    public void Fire() { }
+    void Pellet(DockLoadout w, Vector3 from, Vector3 dir)
+    {
+        int n = Physics.RaycastNonAlloc(from, dir, lookHits, 300f, 257, QueryTriggerInteraction.Collide);
+        int best = -1;
+        float bestAt = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var h = lookHits[i];
+            var c = h.collider;
+            if (c is null || c.transform.IsChildOf(transform)) continue;
+            if (c.isTrigger && c.sceneObject.layer != 8) continue;
+            var panel = c.GetComponent<HitPanel>();
+            if (panel is not null && panel.owner == fighter) continue;
+            if (h.distance < bestAt)
+            {
+                bestAt = h.distance;
+                best = i;
+            }
+        }
+        if (best < 0) return;
+        var hitPanel = lookHits[best].collider!.GetComponent<HitPanel>();
+        if (hitPanel?.owner is not { } target || !target.Alive) return;
+        int points = w.Points(hitPanel.zone, bestAt);
+        if (target.Damage(fighter, hitPanel.zone, Vector3.Dot(dir, target.transform.right), points, w.key, from))
+        {
+            feedbackAt = Time.time;
+            lastZone = hitPanel.zone;
+            lastKill = !target.Alive;
+        }
+    }
 
-    /// <summary>Recoil recovery, bursts, pending throws and casings, shot sounds and reload progress.</summary>
-    void WeaponUpkeep(float dt) { }
+    void Recoil(DockLoadout w)
+    {
+        chain++;
+        bool aimed = aim > 0.5f;
+        float r = w.recoil * (aimed ? 0.86f : 1.32f);
+        float side = w.handling.sideKick;
+        if (w.pattern != DockRecoil.Tee)
+        {
+            kick = MathF.Min(kick + r, 6f);
+            recoilYaw = Math.Clamp(recoilYaw + MathF.Sin(chain * 2.29f) * side, -2f, 2f);
+            return;
+        }
+        float c = aimed ? 3.7f : 5.2f, d = aimed ? 2.5f : 3.5f;
+        if (sweep == 0 && kick < c - 0.9f)
+        {
+            kick = MathF.Min(c, kick + r * 0.62f);
+            recoilYaw = Math.Clamp(recoilYaw + Rng.Range(-0.1f, 0.1f), -d, d);
+            return;
+        }
+        if (sweep == 0) sweep = Rng.value < 0.5f ? -1 : 1;
+        kick = Math.Clamp(kick + Rng.Range(0.25f, 0.85f), c - 0.7f, c + 0.4f);
+        recoilYaw += Rng.Range(0.5f, 1.15f) * sweep * side * 1.25f;
+        if (MathF.Abs(recoilYaw) >= d)
+        {
+            recoilYaw = Math.Clamp(recoilYaw, -d, d);
+            sweep = recoilYaw > 0f ? -1 : 1;
+        }
+        else if (Rng.value < 0.2f) sweep = -sweep;
+    }
+
+    /// <summary>A nearby blast jolts the view.</summary>
+    public void Shake(float amount)
+    {
+        kick = MathF.Min(kick + amount, 6f);
+        recoilYaw = Math.Clamp(recoilYaw + Rng.Range(-amount, amount) * 0.6f, -3.6f, 3.6f);
+    }
+
+    /// <summary>A flash grenade blinds the player; a weaker flash never cuts a stronger one short.</summary>
+    public void Blind(float strength)
+    {
+        if (strength <= 0f || 0.8f * strength < Blindness) return;
+        blindAt = Time.time;
+        blindFor = strength > 1f ? 4.4f : 0.9f + 3.5f * strength;
+        blindPeak = 0.5f + 0.5f * MathF.Min(strength, 1f);
+    }
+
+    public void Reload()
+    {
+        var m = PierMatch.I;
+        if (!fighter.IsAlive() || fighter.Recovering || Melee || (Chase && Reserve <= 0) || !fighter.Alive || Reloading) return;
+        var w = Weapon;
+        if (rounds >= w.capacity || (m.IsAlive() && (m!.finished || m.Shopping))) return;
+        if (Cycling)
+        {
+            queuedReload = true;
+            return;
+        }
+        queuedReload = false;
+        int missing = w.capacity - rounds;
+        if (Chase) missing = Math.Min(missing, Reserve);
+        reloadSequence = new DockReload(weaponKit, missing, w.reload);
+        reloadStarted = Time.time;
+        chain = 0;
+        LowerSight();
+    }
+
+    /// <summary>The blade's cut; only the room server resolves it, so offline it is refused.</summary>
+    public void Swing()
+    {
+        var m = PierMatch.I;
+        if (!fighter.IsAlive() || !fighter.Alive || !m.IsAlive() || m!.finished || m.paused || !m.net.IsAlive()) return;
+        float now = Time.time;
+        if (now < nextFire || fighter.air.Length > 0) return;
+        if (m.stage != PierMatch.Stage.Live && m.stage != PierMatch.Stage.Waiting) return;
+        nextFire = now + 0.74f;
+        swingAt = now;
+        fighter.NetworkSwing();
+        m.Sound("shot");
+    }
+
+    /// <summary>The armory bought a grenade: it becomes the selected kind when the selected one has run out.</summary>
+    public void HoldGrenade(int kind)
+    {
+        if (fighter.IsAlive() && fighter.grenades[nade] <= 0 && kind >= 0 && kind < 3) nade = kind;
+    }
+
+    public void NextGrenade()
+    {
+        if (!fighter.IsAlive()) return;
+        for (int i = 1; i <= 3; i++)
+        {
+            int k = (nade + i) % 3;
+            if (fighter.grenades[k] > 0)
+            {
+                nade = k;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Pulls the pin of the selected grenade; the throw leaves the hand shortly after.</summary>
+    public void Toss()
+    {
+        var m = PierMatch.I;
+        if (!fighter.IsAlive() || !fighter.Alive || !m.IsAlive() || !m!.grenades.IsAlive()) return;
+        if (m.finished || m.Shopping || m.HoldFire || Reloading || tossKind >= 0) return;
+        if (fighter.grenades[nade] <= 0) NextGrenade();
+        if (fighter.grenades[nade] <= 0) return;
+        float now = Time.time;
+        fighter.grenades[nade]--;
+        tossKind = nade;
+        tossAt = now;
+        nextFire = MathF.Max(nextFire, now + 0.62f);
+        LowerSight();
+    }
+
+    // The grenade leaves the hand.
+    void Release()
+    {
+        tossKind = -1;
+        if (fighter.grenades[nade] <= 0) NextGrenade();
+    }
+
+    /// <summary>The harvest room's inventory line: reserve, fitted and loose modules; busy false ends a running reload.</summary>
+    public void SyncKit(int reserve, int lenses, int chips, bool busy, int looseLenses, int looseChips, int signatures)
+    {
+        Reserve = reserve;
+        Lenses = lenses & ~1;
+        Chips = chips & ~1;
+        SpareLenses = looseLenses;
+        SpareChips = looseChips;
+        Signatures = signatures;
+        if (!busy && Reloading)
+        {
+            reloadSequence = null;
+            reloadStarted = -10f;
+        }
+    }
+
+    public void SetStoredRounds(int slot, int n)
+    {
+        if (slot >= 0 && slot < magazines.Length) magazines[slot] = n;
+    }
+
+    /// <summary>Recoil recovery, bursts, pending throws and casings, and reload progress.</summary>
+    void WeaponUpkeep(float dt)
+    {
+        var w = Weapon;
+        float now = Time.time;
+        float recovery = MathF.Max(w.handling.recovery, 1e-4f);
+        kick = Mathf.MoveTowards(kick, 0f, w.recoil * dt / recovery);
+        recoilYaw = Mathf.MoveTowards(recoilYaw, 0f, w.handling.sideKick * dt / recovery);
+        if (now > nextFire + 0.27f) chain = sweep = 0;
+        if (tossKind >= 0 && now >= tossAt + 0.24f) Release();
+        if (casingAt >= 0f && now >= casingAt) casingAt = -1f;
+        if (!Reloading) return;
+        reloadSequence!.Advance(this, ReloadElapsed);
+        if (!Chase && ReloadProgress >= 1f)
+        {
+            rounds = w.capacity;
+            reloadStarted = -10f;
+            reloadSequence = null;
+        }
+    }
 
     /// <summary>Reload, grenade and fire keys and touch actions.</summary>
     void WeaponInput(bool keyboard)
@@ -84,7 +446,8 @@ public sealed partial class PierPlayer
     void MakeCarbine()
     {
         if (!view.IsAlive() || rig.IsAlive()) return;
-        rig = DockShape.Pivot(view!.transform, "Carbine rig", V(0f, 0f, 0f));
+        weaponKit = Weapon.Presentation;
+        rig = DockShape.Pivot(view!.transform, Weapon.name + " / first person", V(0f, 0f, 0f));
         var gun = DockShape.Pivot(rig, "Carbine", V(0.17f, -0.19f, 0.36f));
         DockShape.Box(gun, "Receiver", "Iron", 0f, 0f, 0f, 0.06f, 0.09f, 0.34f);
         DockShape.Box(gun, "Barrel", "Steel", 0f, 0.015f, 0.27f, 0.025f, 0.025f, 0.22f);
@@ -92,6 +455,8 @@ public sealed partial class PierPlayer
         DockShape.Box(gun, "Stock", "Timber", 0f, -0.015f, -0.24f, 0.05f, 0.08f, 0.16f);
         DockShape.Box(gun, "Magazine", "Ink", 0f, -0.09f, 0.06f, 0.04f, 0.12f, 0.06f);
         SetLayer(rig, ViewModelLayer);
+        rigs[weaponIndex] = rig;
+        kits[weaponIndex] = weaponKit;
         if (Chase) rig.sceneObject.SetActive(false);
     }
 
