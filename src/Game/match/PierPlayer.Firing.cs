@@ -35,6 +35,10 @@ public sealed partial class PierPlayer
     public DockEncounter? weaponKit;
     readonly Transform?[] rigs = new Transform?[6];
     readonly DockEncounter?[] kits = new DockEncounter?[6];
+    readonly DockRifle?[] rifles = new DockRifle?[6];
+    public DockRifle? rifle;
+    public DockBlade? blade;
+    public Transform? muzzle;
 
     /// <summary>The blade is held: the room's melee slot is the held slot. Offline there is no blade.</summary>
     public bool Melee => false;
@@ -131,7 +135,12 @@ public sealed partial class PierPlayer
         if (had) rig!.sceneObject.SetActive(false);
         // Each slot's view model is built once and kept, so switching back and forth costs nothing.
         rig = rigs[weaponIndex];
-        if (rig.IsAlive()) weaponKit = kits[weaponIndex];
+        if (rig.IsAlive())
+        {
+            weaponKit = kits[weaponIndex];
+            rifle = rifles[weaponIndex];
+            muzzle = rifle?.muzzle;
+        }
         else
         {
             rig = null;
@@ -421,6 +430,7 @@ public sealed partial class PierPlayer
         if (now > nextFire + 0.27f) chain = sweep = 0;
         if (tossKind >= 0 && now >= tossAt + 0.24f) Release();
         if (casingAt >= 0f && now >= casingAt) casingAt = -1f;
+        PoseViewModel(dt);
         if (!Reloading) return;
         reloadSequence!.Advance(this, ReloadElapsed);
         if (!Chase && ReloadProgress >= 1f)
@@ -442,22 +452,38 @@ public sealed partial class PierPlayer
         if (WebTouch.Has(WebTouch.Action.FireDown) || (auto && WebTouch.Has(WebTouch.Action.FireHeld)) || mouse) Fire();
     }
 
-    /// <summary>The view-model pivot under the view, with a plain carbine until the weapon views are built.</summary>
+    /// <summary>Builds the held slot's view model under the view: a pivot with the carbine (or the blade) in it.</summary>
     void MakeCarbine()
     {
         if (!view.IsAlive() || rig.IsAlive()) return;
-        weaponKit = Weapon.Presentation;
-        rig = DockShape.Pivot(view!.transform, Weapon.name + " / first person", V(0f, 0f, 0f));
-        var gun = DockShape.Pivot(rig, "Carbine", V(0.17f, -0.19f, 0.36f));
-        DockShape.Box(gun, "Receiver", "Iron", 0f, 0f, 0f, 0.06f, 0.09f, 0.34f);
-        DockShape.Box(gun, "Barrel", "Steel", 0f, 0.015f, 0.27f, 0.025f, 0.025f, 0.22f);
-        DockShape.Box(gun, "Grip", "Ink", 0f, -0.08f, -0.06f, 0.045f, 0.11f, 0.05f);
-        DockShape.Box(gun, "Stock", "Timber", 0f, -0.015f, -0.24f, 0.05f, 0.08f, 0.16f);
-        DockShape.Box(gun, "Magazine", "Ink", 0f, -0.09f, 0.06f, 0.04f, 0.12f, 0.06f);
+        var w = Weapon;
+        weaponKit = w.Presentation;
+        rig = DockShape.Pivot(view!.transform, w.name + " / first person", V(0f, 0f, 0f));
+        var crew = DockCrew.All.Length > 0 ? DockCrew.All[Math.Clamp(fighter.IsAlive() ? fighter.crewIndex : 0, 0, DockCrew.All.Length - 1)] : null;
+        if (w.Melee) blade = new DockBlade(rig, weaponKit, crew);
+        else
+        {
+            rifle = new DockRifle(rig, weaponKit, crew, w);
+            muzzle = rifle.muzzle;
+        }
         SetLayer(rig, ViewModelLayer);
         rigs[weaponIndex] = rig;
         kits[weaponIndex] = weaponKit;
+        rifles[weaponIndex] = rifle;
         if (Chase) rig.sceneObject.SetActive(false);
+    }
+
+    /// <summary>Poses the held view model for this frame.</summary>
+    void PoseViewModel(float dt)
+    {
+        if (!rig.IsAlive()) return;
+        float now = Time.time;
+        if (Melee && blade is not null) blade.Pose(dt, movement, sprintPose, now - swingAt, Vector2.Zero, true);
+        else if (rifle is not null)
+        {
+            var (slot, clipPhase) = Reloading ? reloadSequence!.Sample(ReloadElapsed) : (5, 0f);
+            rifle.Pose(dt, movement, sprintPose, Mathf.Clamp01(aim), now - lastShot, ReloadProgress, Reloading, slot, clipPhase);
+        }
     }
 
     static void SetLayer(Transform t, int layer)
@@ -466,6 +492,10 @@ public sealed partial class PierPlayer
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    /// <summary>The held view model lets go of its animation graph.</summary>
-    void ReleaseViewModel() { }
+    /// <summary>The kept view models let go of their animation graphs.</summary>
+    void ReleaseViewModel()
+    {
+        foreach (var r in rifles) r?.Dispose();
+        blade?.Dispose();
+    }
 }
