@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tarvel.Engine;
+
+namespace Tarvel.Game.Tests;
+
+public sealed class ViewModelTests
+{
+    [Fact]
+    public void Aiming_puts_the_sight_on_the_view_axis_and_the_hip_holds_it_low_right()
+    {
+        using var host = Arena.Host();
+        var match = Yard.Open(host);
+        var p = match.player!;
+        var rifle = p.rifle!;
+        Assert.NotNull(rifle.muzzle);
+        Assert.Equal("Shoot Point", rifle.muzzle.name);
+        Assert.Equal("Reticle center", rifle.sight.name);
+        rifle.Pose(0.016f, 0f, false, 1f, 10f, 0f, false, 5, 0f);
+        Arena.Near(new Vector3(0f, 0f, 0.2f), p.rig!.InverseTransformPoint(rifle.sight.position), 1e-4f);
+        rifle.Pose(0.016f, 0f, false, 0f, 10f, 0f, false, 5, 0f);
+        Arena.Near(new Vector3(0.095f, -0.126f, -0.048f), rifle.model.localPosition);
+    }
+
+    [Theory]
+    [InlineData(5, 0.5f, 1f)]
+    [InlineData(5, 0.9f, 1f)]
+    [InlineData(5, 0.96f, 0.5f)]
+    [InlineData(0, 0.75f, 1f)]
+    [InlineData(0, 0.89f, 0.5f)]
+    [InlineData(0, 1.2f, 0f)]
+    public void The_shot_clip_holds_full_weight_then_fades_later_for_the_scoped_rifle(int slot, float age, float expected)
+    {
+        using var host = Arena.Host();
+        var parent = new SceneObject("Rig").transform;
+        var w = DockLoadout.All[slot];
+        var rifle = new DockRifle(parent, null, null, w);
+        Assert.Equal(expected, rifle.ShotWeight(age * rifle.fireLength), 3);
+        Assert.Equal(1f, DockRifle.ReloadWeight(0.04f, true), 3);
+        Assert.Equal(0f, DockRifle.ReloadWeight(0.5f, false));
+        Assert.Equal(0f, DockRifle.ReloadWeight(1f, true));
+    }
+
+    [Fact]
+    public void A_shell_by_shell_reload_steps_through_start_shells_and_end_and_loads_one_cartridge_per_shell()
+    {
+        using var host = Arena.Host();
+        var match = Yard.Open(host);
+        var p = match.player!;
+        p.Equip(2);
+        var kit = new DockEncounter
+        {
+            reloadStart = new AnimationClip("start") { length = 0.4f },
+            reload = new AnimationClip("shell") { length = 0.5f },
+            reloadEnd = new AnimationClip("end") { length = 0.3f },
+        };
+        var seq = new DockReload(kit, 3, 1.5f);
+        Assert.Equal([6, 5, 5, 5, 7], seq.steps.Select(s => s.slot));
+        Assert.Equal(0.4f + 3 * 0.5f + 0.3f, seq.Duration, 4);
+        Assert.Equal((5, 0.5f), seq.Sample(0.4f + 0.75f));
+        Assert.Equal((7, 1f), seq.Sample(9f));
+        Assert.Equal(3, seq.cues.Count(c => c.shell));
+
+        p.rounds = 3;
+        seq.Advance(p, 0.4f + 0.5f);
+        Assert.Equal(4, p.rounds);
+        seq.Advance(p, 0.4f + 0.5f);
+        Assert.Equal(4, p.rounds);
+        seq.Advance(p, 9f);
+        Assert.Equal(6, p.rounds);
+
+        var plain = new DockReload(null, 5, 1.45f);
+        Assert.Single(plain.steps);
+        Assert.Equal(1.45f, plain.Duration, 4);
+        Assert.Empty(plain.cues);
+    }
+
+    [Fact]
+    public void The_blade_winds_up_right_cuts_across_to_the_lower_left_and_returns_to_ready()
+    {
+        DockBlade.Cut(0f, out var start, out var startTurn);
+        Arena.Near(DockBlade.Ready.wrist, start);
+        DockBlade.Cut(0.2f, out var wound, out _);
+        Arena.Near(new Vector3(0.275f, -0.03f, 0.33f), wound, 1e-4f);
+        DockBlade.Cut(0.6f, out var through, out _);
+        Arena.Near(new Vector3(-0.17f, -0.31f, 0.38f), through, 1e-4f);
+        Assert.True(through.X < 0f && through.Y < wound.Y);
+        DockBlade.Cut(1f, out var back, out var backTurn);
+        Arena.Near(DockBlade.Ready.wrist, back, 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(startTurn, backTurn)) > 0.9999f);
+        DockBlade.Cut(7f, out var clamped, out _);
+        Arena.Near(back, clamped);
+
+        using var host = Arena.Host();
+        var blade = new DockBlade(new SceneObject("Rig").transform, null, null);
+        // Lowered at first, the arm rises into view; mid-swing it is across the view.
+        for (int i = 0; i < 30; i++) blade.Pose(0.02f, 0f, false, 10f, Vector2.Zero, true);
+        Assert.Equal(0f, blade.lowered);
+        Arena.Near(DockBlade.Ready.wrist, blade.arm.localPosition, 1e-4f);
+        blade.Pose(0.02f, 0f, false, 0.47f * DockBlade.SwingTime, Vector2.Zero, true);
+        Arena.Near(new Vector3(-0.11f, -0.2f, 0.43f), blade.arm.localPosition, 1e-3f);
+        // Sprinting carries it; a swing drops the carry at once.
+        for (int i = 0; i < 30; i++) blade.Pose(0.02f, 1f, true, 10f, Vector2.Zero, true);
+        Assert.Equal(1f, blade.carried);
+    }
+}
