@@ -21,6 +21,7 @@ public sealed class DockRifle
     public readonly int reloadSlots;
     public readonly float fireLength;
     public float phase;
+    public Mesh? opticFrame;
     readonly Transform? magazine;
     readonly Vector3 magazineRest;
 
@@ -39,7 +40,18 @@ public sealed class DockRifle
         }
         else model = Plain(parent, weapon, crew);
         muzzle = Find(model, "Shoot Point") ?? DockShape.Pivot(model, "Shoot Point", new Vector3(0f, 0.015f, 0.39f));
-        sight = Find(model, "Reticle center") ?? DockShape.Pivot(model, "Reticle center", new Vector3(0f, 0.075f, 0.02f));
+        sight = Find(model, "Reticle center") ?? PlainSight(model);
+        var style = weapon.sight;
+        if (style == DockSight.Chevron)
+        {
+            Hide(model, "Collimator");
+            if (Find(sight, "Painted bead") is { } bead) bead.sceneObject.SetActive(false);
+        }
+        if (style is DockSight.MiniDot or DockSight.OpenBead or DockSight.Chevron)
+        {
+            sight = DockOpticMount.Fit(sight, style, out var frame);
+            opticFrame = frame;
+        }
         magazine = Find(model, "Magazine");
         if (magazine is not null) magazineRest = magazine.localPosition;
 
@@ -67,6 +79,20 @@ public sealed class DockRifle
         DockShape.Box(gun, "Front post", "Ink", 0f, 0.05f, 0.3f, 0.006f, 0.03f, 0.006f);
         DockShape.Box(gun, "Hands", crew?.coat ?? "Ink", 0.01f, -0.07f, -0.02f, 0.07f, 0.06f, 0.09f);
         return gun;
+    }
+
+    // The sight point of the plain model, on a base at the scale the presentation models are drawn at.
+    static Transform PlainSight(Transform model)
+    {
+        var seat = DockShape.Pivot(model, "Sight seat", new Vector3(0f, 0.05f, -0.02f));
+        seat.localScale = Vector3.One * 0.24f;
+        return DockShape.Pivot(seat, "Reticle center", Vector3.Zero);
+    }
+
+    static void Hide(Transform root, string name)
+    {
+        if (root.name == name && root.GetComponent<Renderer>() is { } r) r.enabled = false;
+        for (int i = 0; i < root.childCount; i++) Hide(root.GetChild(i), name);
     }
 
     static Transform? Find(Transform root, string name)
@@ -122,5 +148,10 @@ public sealed class DockRifle
         model.localPosition = Vector3.Lerp(Hip, new Vector3(-v.X, -v.Y, 0.2f - v.Z), Math.Clamp(aim, 0f, 1f));
     }
 
-    public void Dispose() => poses.Dispose();
+    public void Dispose()
+    {
+        poses.Dispose();
+        if (opticFrame.IsAlive()) EngineObject.Destroy(opticFrame!);
+        opticFrame = null;
+    }
 }

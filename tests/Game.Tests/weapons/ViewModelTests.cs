@@ -14,11 +14,41 @@ public sealed class ViewModelTests
         var rifle = p.rifle!;
         Assert.NotNull(rifle.muzzle);
         Assert.Equal("Shoot Point", rifle.muzzle.name);
-        Assert.Equal("Reticle center", rifle.sight.name);
+        Assert.Equal("MiniDot / optical axis", rifle.sight.name);
+        Assert.Equal("Reticle center", rifle.sight.parent!.name);
         rifle.Pose(0.016f, 0f, false, 1f, 10f, 0f, false, 5, 0f);
         Arena.Near(new Vector3(0f, 0f, 0.2f), p.rig!.InverseTransformPoint(rifle.sight.position), 1e-4f);
         rifle.Pose(0.016f, 0f, false, 0f, 10f, 0f, false, 5, 0f);
         Arena.Near(new Vector3(0.095f, -0.126f, -0.048f), rifle.model.localPosition);
+    }
+
+    [Theory]
+    [InlineData(DockSight.Chevron, 24, 0.107f, 0.107f, 0.022f, 0.09f, 0.148f)]
+    [InlineData(DockSight.MiniDot, 16, 0.087f, 0.061f, 0.014f, 0.018f, 0.044f)]
+    [InlineData(DockSight.OpenBead, 16, 0.145f, 0.079f, 0.014f, 0.023f, 0.065f)]
+    [InlineData(DockSight.Scope, 16, 0.087f, 0.061f, 0.014f, 0.018f, 0.044f)]
+    public void Optic_housings_take_their_kinds_ring_foot_and_clamp(DockSight style, int sides, float w, float h, float t, float d, float axis)
+    {
+        using var host = Arena.Host();
+        var anchor = new SceneObject("Anchor").transform;
+        var pivot = DockOpticMount.Fit(anchor, style, out var frame);
+        Assert.Equal(style + " / optical axis", pivot.name);
+        Assert.Equal(style + " / open housing", frame.name);
+        Arena.Near(new Vector3(0f, axis, 0f), pivot.localPosition);
+        Assert.Equal(sides * 16, frame.vertexCount);
+        Assert.Equal(sides * 8, frame.triangles.Length / 3);
+        float p = style == DockSight.Chevron ? 1f : 0.5f;
+        float q = MathF.Pow(MathF.Sqrt(0.5f), p);
+        var inner = DockOpticMount.Profile(MathF.PI / 4f, p);
+        Assert.Equal(q, inner.X, 4);
+        Assert.Equal(q, inner.Y, 4);
+        float top = frame.vertices.Max(v => v.Y);
+        Assert.InRange(top, (h + t) * 0.99f, h + t + 1e-5f);
+        Assert.Equal(d, frame.vertices.Max(v => v.Z), 5);
+        var foot = pivot.Find("Sight foot")!;
+        Assert.Equal(-(h + t) - 0.043f, foot.localPosition.Y, 5);
+        Assert.Equal(1.24f * w, foot.localScale.X, 5);
+        Assert.NotNull(pivot.Find("Clamp"));
     }
 
     [Theory]
