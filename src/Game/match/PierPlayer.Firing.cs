@@ -36,6 +36,7 @@ public sealed partial class PierPlayer
     readonly Transform?[] rigs = new Transform?[6];
     readonly DockEncounter?[] kits = new DockEncounter?[6];
     readonly DockRifle?[] rifles = new DockRifle?[6];
+    readonly Transform?[] flashes = new Transform?[6];
     public DockRifle? rifle;
     public DockBlade? blade;
     public Transform? muzzle;
@@ -225,6 +226,13 @@ public sealed partial class PierPlayer
             scopeNeedsRelease = WebTouch.Has(WebTouch.Action.Aim) || (Input.mousePresent && Input.GetMouseButton(1));
         }
         flashUntil = now + 0.052f;
+        if (flashes[weaponIndex] is { } flash && flash.IsAlive())
+        {
+            float size = FlashPower * Rng.Range(0.85f, 1.2f);
+            flash.localRotation = Quat.Euler(0f, 180f, 0f) * Quat.Euler(0f, 0f, Rng.Range(0f, 360f));
+            flash.localScale = new Vector3(size, size, size);
+            flash.sceneObject.SetActive(true);
+        }
         casingAt = w.BoltAction || w.pellets > 1 ? now + 0.36f : now;
         PlaceView(0f, Vector2.Zero);
         if (m.IsAlive()) m!.Sound("shot");
@@ -303,6 +311,30 @@ public sealed partial class PierPlayer
             sweep = recoilYaw > 0f ? -1 : 1;
         }
         else if (Rng.value < 0.2f) sweep = -sweep;
+    }
+
+    /// <summary>The aim direction sent with shots and swings: from the eye towards what the view's centre sees.</summary>
+    public Vector3 LookDirection()
+    {
+        if (!view.IsAlive()) return transform.forward;
+        var t = view!.transform;
+        Vector3 from = t.position, forward = t.forward;
+        var eye = fighter.Eye;
+        if (InScope || (!Chase && Vector3.Distance(from, eye) <= 0.1f)) return forward;
+        int n = Physics.RaycastNonAlloc(from, forward, lookHits, 90f, 257, QueryTriggerInteraction.Collide);
+        float reach = 90f;
+        for (int i = 0; i < n; i++)
+        {
+            var h = lookHits[i];
+            var c = h.collider;
+            if (c is null || c.transform.IsChildOf(transform)) continue;
+            if (c.isTrigger && c.sceneObject.layer != 8) continue;
+            if (Vector3.Dot(h.point - eye, forward) <= 0.05f) continue;
+            reach = MathF.Min(reach, h.distance);
+        }
+        var to = from + forward * reach - eye;
+        float len = to.Length();
+        return len <= 1e-5f ? Vector3.Zero : to / len;
     }
 
     /// <summary>A nearby blast jolts the view.</summary>
@@ -465,6 +497,12 @@ public sealed partial class PierPlayer
         {
             rifle = new DockRifle(rig, weaponKit, crew, w);
             muzzle = rifle.muzzle;
+            var star = DockShape.Pivot(muzzle, "Muzzle flash", Vector3.Zero);
+            star.localRotation = Quat.Euler(0f, 180f, 0f);
+            DockShape.Box(star, "Flash star", "Flame", 0f, 0f, -0.05f, 0.07f, 0.07f, 0.1f);
+            DockShape.Box(star, "Flash plume", "Flame", 0f, 0f, -0.12f, 0.035f, 0.035f, 0.17f, false, V(0f, 0f, 45f));
+            star.sceneObject.SetActive(false);
+            flashes[weaponIndex] = star;
         }
         SetLayer(rig, ViewModelLayer);
         rigs[weaponIndex] = rig;
@@ -481,6 +519,11 @@ public sealed partial class PierPlayer
         if (Melee && blade is not null) blade.Pose(dt, movement, sprintPose, now - swingAt, Vector2.Zero, true);
         else if (rifle is not null)
         {
+            if (flashes[weaponIndex] is { } star && star.IsAlive())
+            {
+                bool lit = now < flashUntil;
+                if (star.sceneObject.activeSelf != lit) star.sceneObject.SetActive(lit);
+            }
             var (slot, clipPhase) = Reloading ? reloadSequence!.Sample(ReloadElapsed) : (5, 0f);
             rifle.Pose(dt, movement, sprintPose, Mathf.Clamp01(aim), now - lastShot, ReloadProgress, Reloading, slot, clipPhase);
         }

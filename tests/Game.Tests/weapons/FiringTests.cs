@@ -167,4 +167,34 @@ public sealed class FiringTests
         Assert.True(target.health < health, $"health {target.health}");
         Assert.Equal(Time.time, p.feedbackAt);
     }
+
+    [Fact]
+    public void A_bolt_action_shot_drops_the_scope_and_a_reload_asked_while_cycling_starts_when_the_bolt_is_home()
+    {
+        using var host = Arena.Host();
+        host.FrameTime = 0.02f;
+        var match = Yard.Open(host);
+        var p = match.player!;
+        p.Equip(5);
+        host.StepSeconds(0.3f);
+        p.aim = 1f;
+        Assert.True(p.Lens);
+        Assert.True(p.InScope);
+        p.Fire();
+        Assert.Equal(0f, p.aim);
+        Assert.True(p.Cycling);
+        Assert.True(p.rifle!.muzzle.Find("Muzzle flash")!.sceneObject.activeSelf);
+        int rounds = p.rounds;
+        p.Fire();
+        Assert.Equal(rounds, p.rounds);
+        p.Reload();
+        Assert.True(p.queuedReload);
+        Assert.False(p.Reloading);
+        host.StepSeconds(p.Weapon.interval + 0.05f);
+        Assert.False(p.Cycling);
+        Assert.True(p.Reloading);
+        Assert.False(p.queuedReload);
+        Assert.False(p.rifle.muzzle.Find("Muzzle flash")!.sceneObject.activeSelf);
+        Assert.Equal(1f, p.LookDirection().Length(), 4);
+    }
 }
