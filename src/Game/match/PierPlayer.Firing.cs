@@ -42,7 +42,7 @@ public sealed partial class PierPlayer
     public Transform? muzzle;
 
     /// <summary>The blade is held: the room's melee slot is the held slot. Offline there is no blade.</summary>
-    public bool Melee => false;
+    public bool Melee => PierMatch.I is { } m && m.IsAlive() && m.net.IsAlive() && m.net!.Melee == weaponIndex;
 
     public DockLoadout Weapon => Melee ? DockLoadout.Bolo : DockLoadout.All[weaponIndex];
 
@@ -218,7 +218,13 @@ public sealed partial class PierPlayer
         lastShot = now;
         nextFire = now + w.interval;
         fighter.lastShotAt = now;
-        if (view.IsAlive()) ShootOffline(w);
+        if (Chase) fighter.NetworkKick();
+        if (m.IsAlive() && m!.net.IsAlive())
+        {
+            var at = Chase ? fighter.NetworkMuzzle : muzzle.IsAlive() ? muzzle!.position : (view.IsAlive() ? view!.transform.position : fighter.Eye);
+            m.net!.Fire(LookDirection(), at);
+        }
+        else if (view.IsAlive()) ShootOffline(w);
         Recoil(w);
         if (w.BoltAction)
         {
@@ -365,6 +371,7 @@ public sealed partial class PierPlayer
             return;
         }
         queuedReload = false;
+        if (m.IsAlive() && m!.net.IsAlive()) m.net!.Reload();
         int missing = w.capacity - rounds;
         if (Chase) missing = Math.Min(missing, Reserve);
         reloadSequence = new DockReload(weaponKit, missing, w.reload);
@@ -383,6 +390,7 @@ public sealed partial class PierPlayer
         if (m.stage != PierMatch.Stage.Live && m.stage != PierMatch.Stage.Waiting) return;
         nextFire = now + 0.74f;
         swingAt = now;
+        m.net!.Swing(LookDirection());
         fighter.NetworkSwing();
         m.Sound("shot");
     }
@@ -439,6 +447,7 @@ public sealed partial class PierPlayer
         SpareLenses = looseLenses;
         SpareChips = looseChips;
         Signatures = signatures;
+        if (fighter.IsAlive()) fighter.SetModules(ModuleMasks);
         if (!busy && Reloading)
         {
             reloadSequence = null;
@@ -492,6 +501,7 @@ public sealed partial class PierPlayer
         weaponKit = w.Presentation;
         rig = DockShape.Pivot(view!.transform, w.name + " / first person", V(0f, 0f, 0f));
         var crew = DockCrew.All.Length > 0 ? DockCrew.All[Math.Clamp(fighter.IsAlive() ? fighter.crewIndex : 0, 0, DockCrew.All.Length - 1)] : null;
+        if (fighter.IsAlive()) fighter.Carry(weaponIndex, Melee);
         if (w.Melee) blade = new DockBlade(rig, weaponKit, crew);
         else
         {
