@@ -50,7 +50,8 @@ public sealed class MatchTests
         Assert.All(match.fighters, f => Assert.InRange(f.transform.position.Y, -0.01f, 2.6f));
 
         var dock = match.fighters[1];
-        host.StepSeconds(5f);
+        // The arrival holds the fighter at the lip for its first 3 s; then it roams like the others.
+        host.StepSeconds(2.9f);
         Assert.Equal(3.1f, dock.transform.position.Y, 0.05f);
         Assert.True(dock.transform.position.Z > 6.85f, $"{dock.transform.position}");
 
@@ -153,6 +154,12 @@ public sealed class MatchTests
         foreach (var f in match.fighters.Where(f => f.Alive && f != match.fighters[0])) f.health = f.team == 0 ? 50 : 75;
         Assert.Equal((2, 2), (match.AliveOn(0), match.AliveOn(1)));
         Assert.Equal(match.HealthOn(0), match.HealthOn(1));
+        // The bots are kept from seeing each other so that only the clock ends the round.
+        foreach (var f in bots)
+        {
+            f.blindUntil = float.MaxValue;
+            f.enemy = null;
+        }
         int cash = match.armory!.Cash;
 
         host.StepSeconds(106f);
