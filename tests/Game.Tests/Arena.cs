@@ -7,12 +7,16 @@ internal static class Arena
 {
     public static HeadlessHost Host(params string[] args) => new(new EngineOptions { CommandLine = args });
 
-    /// <summary>Loads an arena scene as the first scene with the picker asked for, and lets its stand-in deploy runner 0 offline.</summary>
+    /// <summary>Loads an arena scene as the first scene with the picker asked for, and deploys its selection with Enter.</summary>
     public static PierMatch Offline(HeadlessHost host, string scene)
     {
         PierMatch.returningToCrew = true;
         host.LoadFirstScene(scene);
-        Assert.True(host.StepUntil(() => PierMatch.I?.player is not null, 5), "the picker did not deploy");
+        host.Step();
+        host.SetKey(KeyCode.Return, true);
+        bool deployed = host.StepUntil(() => PierMatch.I?.player is not null, 5);
+        host.SetKey(KeyCode.Return, false);
+        Assert.True(deployed, "the picker did not deploy");
         return PierMatch.I!;
     }
 

@@ -105,6 +105,8 @@ public sealed class EntryTests
         host.LoadFirstScene(SlipSix);
         Assert.NotNull(SceneObject.Find("Crew selection")?.GetComponent<CrewPicker>());
         Assert.IsType<Tarvel.Engine.UI.RectTransform>(SceneObject.Find("Crew selection")!.transform);
+        host.Step();
+        host.TapKey(KeyCode.Return);
         host.Step(2);
         Assert.True(PierMatch.I!.Online);
         Assert.Equal(0, PierMatch.I.player!.fighter.crewIndex);
@@ -115,7 +117,8 @@ public sealed class EntryTests
     {
         using var host = Arena.Host();
         var match = Arena.Offline(host, SlipSix);
-        Assert.NotNull(SceneObject.Find("Crew selection"));
+        host.Step();
+        Assert.Null(SceneObject.Find("Crew selection"));
         Assert.False(match.Online);
         Assert.False(PierMatch.returningToCrew);
         Assert.Equal(6, match.fighters.Count);
@@ -126,6 +129,9 @@ public sealed class EntryTests
         match.finished = true;
         host.TapKey(KeyCode.Return);
         host.Step(3);
+        Assert.NotNull(SceneObject.Find("Crew selection"));
+        host.TapKey(KeyCode.Return);
+        host.Step(2);
         Assert.NotSame(match, PierMatch.I);
         Assert.Equal(SlipSix, Scenes.GetActiveScene().name);
         Assert.False(PierMatch.I!.finished);
