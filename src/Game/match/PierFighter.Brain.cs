@@ -42,6 +42,13 @@ public sealed partial class PierFighter
         if (forward.LengthSquared() < 0.0001f) return;
         float cos = Vector3.Dot(Vector3.Normalize(forward), want / d);
         if (cos < MathF.Cos(20f * MathF.PI / 180f)) return;
+        if (d > 8f && d < 21f && grenades[(int)Nade.Frag] > 0 && match.grenades.IsAlive() && Rng.value < 0.3f)
+        {
+            grenades[(int)Nade.Frag]--;
+            match.grenades!.Toss(this, Nade.Frag, Eye + transform.forward * 0.45f, DockGrenades.Lob(enemy.transform.position - Eye));
+            nextShoot = now + 1.1f;
+            return;
+        }
         Fire(match, d, now);
     }
 
