@@ -65,6 +65,7 @@ public sealed class DockArmory : Behaviour
         openedFrame = Time.frameCount;
         var m = match!;
         Time.timeScale = m.Online || m.Rounds ? 1f : 0f;
+        if (m.player.IsAlive()) m.player!.SetShopping(true);
         if (m.hud.IsAlive()) m.hud!.SetShopping(true);
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
@@ -78,6 +79,7 @@ public sealed class DockArmory : Behaviour
         open = false;
         ClosedFrame = Time.frameCount;
         Time.timeScale = 1f;
+        if (match is not null && match.player.IsAlive()) match.player!.SetShopping(false);
         if (match is not null && match.hud.IsAlive()) match.hud!.SetShopping(false);
         Cursor.lockState = WebTouch.GameCursor;
         Cursor.visible = false;
@@ -117,6 +119,7 @@ public sealed class DockArmory : Behaviour
         // Online purchases go through the room client once it sends them.
         if (m.Online) return false;
         m.player!.Equip(id);
+        m.player.SetShopping(true);
         if (!owned[id])
         {
             Cash -= gun.price;
@@ -149,7 +152,11 @@ public sealed class DockArmory : Behaviour
             if (gear == DockGear.Helmet) f.helmet = true;
             f.Wear();
         }
-        else f.grenades[gear - DockGear.Frag] = 1;
+        else
+        {
+            f.grenades[gear - DockGear.Frag] = 1;
+            match.player.HoldGrenade(gear - DockGear.Frag);
+        }
         status = DockGear.All[gear].name + " bought.";
         return true;
     }
