@@ -74,26 +74,9 @@ internal static class ShaderLibrary
             CullBack = false,
             VertexColor = true,
         });
-        Add(new ShaderDefinition("Sprites/Default", ShaderProgram.Unlit)
-        {
-            ColorProperties = ["_Color"],
-            Blend = BlendKind.Alpha,
-            Queue = 3000,
-            ZWrite = false,
-            CullBack = false,
-            VertexColor = true,
-        });
-
+        Add(SpriteLike("Sprites/Default"));
         // The UI's default material, when a graphic is drawn in the 3D scene.
-        Add(new ShaderDefinition("UI/Default", ShaderProgram.Unlit)
-        {
-            ColorProperties = ["_Color"],
-            Blend = BlendKind.Alpha,
-            Queue = 3000,
-            ZWrite = false,
-            CullBack = false,
-            VertexColor = true,
-        });
+        Add(SpriteLike("UI/Default"));
 
         // Stand-ins for the game's own shader names.
         Add(new ShaderDefinition("VidOvuz/Fx", ShaderProgram.Fx)
@@ -106,14 +89,7 @@ internal static class ShaderLibrary
             LitProperty = "_Lit",
             BlendFactorProperty = "_Dst",
         });
-        Add(new ShaderDefinition("VidOvuz/HudIcon", ShaderProgram.Unlit)
-        {
-            Blend = BlendKind.Alpha,
-            Queue = 3000,
-            ZWrite = false,
-            CullBack = false,
-            VertexColor = true,
-        });
+        Add(SpriteLike("VidOvuz/HudIcon"));
         Add(new ShaderDefinition("VidOvuz/Decal", ShaderProgram.Lit)
         {
             ColorProperties = ["_Tint", "_Color"],
@@ -211,6 +187,16 @@ internal static class ShaderLibrary
     static ShaderDefinition Lit(string name) => new(name, ShaderProgram.Lit) { ColorProperties = litColors, TextureProperties = litTextures };
 
     static ShaderDefinition Unlit(string name) => new(name, ShaderProgram.Unlit) { ColorProperties = litColors, TextureProperties = litTextures };
+
+    /// <summary>Unlit, alpha-blended, both faces, vertex colour times tint: sprites, UI graphics, HUD icons.</summary>
+    static ShaderDefinition SpriteLike(string name) => new(name, ShaderProgram.Unlit)
+    {
+        Blend = BlendKind.Alpha,
+        Queue = 3000,
+        ZWrite = false,
+        CullBack = false,
+        VertexColor = true,
+    };
 
     static void Add(ShaderDefinition d) => defs[d.Name] = d;
 
