@@ -24,27 +24,13 @@ internal static class ShaderLibrary
         Add(Lit("Legacy Shaders/Diffuse"));
         Add(Lit("Universal Render Pipeline/Lit"));
         Add(Lit("Universal Render Pipeline/Simple Lit"));
-        Add(new ShaderDefinition("Lit/Transparent", ShaderProgram.Lit)
-        {
-            ColorProperties = litColors,
-            TextureProperties = litTextures,
-            Blend = BlendKind.Alpha,
-            Queue = 3000,
-            ZWrite = false,
-        });
+        Add(Transparent("Lit/Transparent", ShaderProgram.Lit));
 
         Add(Unlit("Unlit/Color"));
         Add(Unlit("Unlit/Texture"));
         Add(Unlit("Unlit"));
         Add(Unlit("Universal Render Pipeline/Unlit"));
-        Add(new ShaderDefinition("Unlit/Transparent", ShaderProgram.Unlit)
-        {
-            ColorProperties = litColors,
-            TextureProperties = litTextures,
-            Blend = BlendKind.Alpha,
-            Queue = 3000,
-            ZWrite = false,
-        });
+        Add(Transparent("Unlit/Transparent", ShaderProgram.Unlit));
         Add(new ShaderDefinition("Unlit/Additive", ShaderProgram.Unlit)
         {
             ColorProperties = ["_Color", "_TintColor", "_BaseColor"],
@@ -187,6 +173,16 @@ internal static class ShaderLibrary
     static ShaderDefinition Lit(string name) => new(name, ShaderProgram.Lit) { ColorProperties = litColors, TextureProperties = litTextures };
 
     static ShaderDefinition Unlit(string name) => new(name, ShaderProgram.Unlit) { ColorProperties = litColors, TextureProperties = litTextures };
+
+    /// <summary>Alpha-blended without depth writes, with the lit programs' colour and texture names.</summary>
+    static ShaderDefinition Transparent(string name, ShaderProgram program) => new(name, program)
+    {
+        ColorProperties = litColors,
+        TextureProperties = litTextures,
+        Blend = BlendKind.Alpha,
+        Queue = 3000,
+        ZWrite = false,
+    };
 
     /// <summary>Unlit, alpha-blended, both faces, vertex colour times tint: sprites, UI graphics, HUD icons.</summary>
     static ShaderDefinition SpriteLike(string name) => new(name, ShaderProgram.Unlit)
