@@ -1,0 +1,4 @@
+using Tarvel.Engine;
+
+Log.Info("Tarvel.Bench.Offline");
+return 0;

@@ -1,0 +1,4 @@
+using Tarvel.Engine;
+
+Log.Info("Tarvel.MotionSample");
+return 0;
