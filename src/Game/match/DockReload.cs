@@ -73,6 +73,7 @@ public sealed class DockReload
         while (nextCue < cues.Count && cues[nextCue].time <= elapsed)
         {
             var cue = cues[nextCue++];
+            if (cue.clip.IsAlive() && PierMatch.I is { } m && m.effects.IsAlive()) m.effects!.Mechanical(cue.clip);
             if (cue.shell && !PierPlayer.Chase) player.rounds = Math.Min(player.rounds + 1, player.Weapon.capacity);
         }
     }

@@ -98,8 +98,8 @@ public sealed partial class PierPlayer
         rig!.SetLocalPositionAndRotation(pos, rot);
     }
 
-    // The held weapon's shot clip length; the weapon view takes it over.
-    float ShotClipLength => MathF.Max(Weapon.interval, 0.05f);
+    // The held weapon's shot clip length (the weapon's interval when the presentation has no shot clip).
+    float ShotClipLength => rifle?.fireLength ?? MathF.Max(Weapon.interval, 0.05f);
 
     /// <summary>The chase camera: behind and over the right shoulder, swept against obstacles, lifted when pulled in.</summary>
     public void Follow(float dt)

@@ -33,13 +33,17 @@ public sealed partial class PierPlayer
     public Zone lastZone;
     public bool lastKill;
     public DockEncounter? weaponKit;
-    readonly Transform?[] rigs = new Transform?[6];
-    readonly DockEncounter?[] kits = new DockEncounter?[6];
-    readonly DockRifle?[] rifles = new DockRifle?[6];
-    readonly Transform?[] flashes = new Transform?[6];
+    Transform? flash;
+    readonly Kept?[] kept = new Kept?[7];
+
+    // One built view model: a slot's firearm, or the blade.
+    sealed record Kept(Transform rig, DockEncounter? kit, DockRifle? rifle, DockBlade? blade, Transform? flash, AnimationEvent[] events);
     public DockRifle? rifle;
     public DockBlade? blade;
     public Transform? muzzle;
+    AnimationEvent[] shotEvents = [];
+    int nextShotEvent;
+    static readonly Vector3 CasingPort = new(0.13f, -0.1f, 0.36f);
 
     /// <summary>The blade is held: the room's melee slot is the held slot. Offline there is no blade.</summary>
     public bool Melee => PierMatch.I is { } m && m.IsAlive() && m.net.IsAlive() && m.net!.Melee == weaponIndex;
@@ -128,25 +132,22 @@ public sealed partial class PierPlayer
         rounds = magazines[id];
     }
 
-    /// <summary>Shows the view model of the held slot and clears the weapon's running actions.</summary>
+    /// <summary>Shows the view model of the held weapon and clears the weapon's running actions.</summary>
     public void Rearm()
     {
         bool had = rig.IsAlive();
         bool shown = had && rig!.sceneObject.activeSelf;
         if (had) rig!.sceneObject.SetActive(false);
-        // Each slot's view model is built once and kept, so switching back and forth costs nothing.
-        rig = rigs[weaponIndex];
-        if (rig.IsAlive())
+        // Each view model is built once and kept (the blade apart from the slots' firearms), so switching back and
+        // forth costs nothing.
+        var k = kept[Melee ? kept.Length - 1 : weaponIndex];
+        rig = null;
+        if (k is not null && k.rig.IsAlive())
         {
-            weaponKit = kits[weaponIndex];
-            rifle = rifles[weaponIndex];
-            muzzle = rifle?.muzzle;
+            Take(k);
+            if (fighter.IsAlive()) fighter.Carry(weaponIndex, Melee);
         }
-        else
-        {
-            rig = null;
-            MakeCarbine();
-        }
+        else MakeCarbine();
         if (rig.IsAlive() && had) rig!.sceneObject.SetActive(shown);
         swingAt = lastShot = reloadStarted = -10f;
         recoilYaw = kick = aim = 0f;
@@ -173,6 +174,7 @@ public sealed partial class PierPlayer
         casingAt = -1f;
         chain = sweep = 0;
         tossKind = -1;
+        nextShotEvent = shotEvents.Length;
         nextFire = Time.time + 0.24f;
         ResetLook();
         ShowRig(!Chase);
@@ -219,12 +221,10 @@ public sealed partial class PierPlayer
         nextFire = now + w.interval;
         fighter.lastShotAt = now;
         if (Chase) fighter.NetworkKick();
-        if (m.IsAlive() && m!.net.IsAlive())
-        {
-            var at = Chase ? fighter.NetworkMuzzle : muzzle.IsAlive() ? muzzle!.position : (view.IsAlive() ? view!.transform.position : fighter.Eye);
-            m.net!.Fire(LookDirection(), at);
-        }
-        else if (view.IsAlive()) ShootOffline(w);
+        nextShotEvent = 0;
+        var at = MuzzlePoint;
+        if (m.IsAlive() && m!.net.IsAlive()) m.net!.Fire(LookDirection(), at);
+        else if (m.IsAlive() && view.IsAlive()) ShootOffline(m!, w);
         Recoil(w);
         if (w.BoltAction)
         {
@@ -232,60 +232,43 @@ public sealed partial class PierPlayer
             scopeNeedsRelease = WebTouch.Has(WebTouch.Action.Aim) || (Input.mousePresent && Input.GetMouseButton(1));
         }
         flashUntil = now + 0.052f;
-        if (flashes[weaponIndex] is { } flash && flash.IsAlive())
+        float power = FlashPower;
+        if (flash.IsAlive())
         {
-            float size = FlashPower * Rng.Range(0.85f, 1.2f);
-            flash.localRotation = Quat.Euler(0f, 180f, 0f) * Quat.Euler(0f, 0f, Rng.Range(0f, 360f));
+            // One over the muzzle's world scale: the star keeps its size in metres on any model.
+            float size = power * Rng.Range(0.85f, 1.2f) / MathF.Max(muzzle.IsAlive() ? muzzle!.lossyScale.X : 1f, 1e-4f);
+            flash!.localRotation = Quat.Euler(0f, 180f, 0f) * Quat.Euler(0f, 0f, Rng.Range(0f, 360f));
             flash.localScale = new Vector3(size, size, size);
             flash.sceneObject.SetActive(true);
         }
         casingAt = w.BoltAction || w.pellets > 1 ? now + 0.36f : now;
         PlaceView(0f, Vector2.Zero);
-        if (m.IsAlive()) m!.Sound("shot");
+        if (!m.IsAlive()) return;
+        if (m!.effects.IsAlive()) m.effects!.HandFlash(at, ViewForward, power, false);
+        m.Sound("shot");
     }
 
-    // The match's own hit test, once per pellet: the first hit along each pellet counts.
-    void ShootOffline(DockLoadout w)
+    /// <summary>Where shots leave: the body's gun in chase mode, else the view model's muzzle.</summary>
+    public Vector3 MuzzlePoint => Chase ? fighter.NetworkMuzzle
+        : muzzle.IsAlive() ? muzzle!.position
+        : view.IsAlive() ? view!.transform.position : fighter.Eye;
+
+    Vector3 ViewForward => view.IsAlive() ? view!.transform.forward : transform.forward;
+
+    Vector3 MoverVelocity => fighter.motor.IsAlive() ? fighter.motor!.velocity : Vector3.Zero;
+
+    // The match's own hit test resolves each pellet; the first one reports the shot.
+    void ShootOffline(PierMatch m, DockLoadout w)
     {
         var t = view!.transform;
         Vector3 from = t.position, forward = t.forward, right = t.right, up = t.up;
+        var at = MuzzlePoint;
         float cone = Cone;
         for (int i = 0; i < w.pellets; i++)
         {
             var u = Rng.insideUnitCircle;
             var dir = Vector3.Normalize(forward + cone * (u.X * right + u.Y * up));
-            Pellet(w, from, dir);
-        }
-    }
-
-    void Pellet(DockLoadout w, Vector3 from, Vector3 dir)
-    {
-        int n = Physics.RaycastNonAlloc(from, dir, lookHits, 300f, 257, QueryTriggerInteraction.Collide);
-        int best = -1;
-        float bestAt = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            var h = lookHits[i];
-            var c = h.collider;
-            if (c is null || c.transform.IsChildOf(transform)) continue;
-            if (c.isTrigger && c.sceneObject.layer != 8) continue;
-            var panel = c.GetComponent<HitPanel>();
-            if (panel is not null && panel.owner == fighter) continue;
-            if (h.distance < bestAt)
-            {
-                bestAt = h.distance;
-                best = i;
-            }
-        }
-        if (best < 0) return;
-        var hitPanel = lookHits[best].collider!.GetComponent<HitPanel>();
-        if (hitPanel?.owner is not { } target || !target.Alive) return;
-        int points = w.Points(hitPanel.zone, bestAt);
-        if (target.Damage(fighter, hitPanel.zone, Vector3.Dot(dir, target.transform.right), points, w.key, from))
-        {
-            feedbackAt = Time.time;
-            lastZone = hitPanel.zone;
-            lastKill = !target.Alive;
+            m.Shoot(fighter, w, i == 0, from, dir, at);
         }
     }
 
@@ -429,12 +412,34 @@ public sealed partial class PierPlayer
         tossAt = now;
         nextFire = MathF.Max(nextFire, now + 0.62f);
         LowerSight();
+        m.Sound("pin");
+    }
+
+    /// <summary>Where a grenade leaves the hand: ahead, right and a little below the eye, or the eye when that point is inside a wall.</summary>
+    public Vector3 ThrowPoint
+    {
+        get
+        {
+            if (!view.IsAlive()) return fighter.Eye;
+            var t = view!.transform;
+            var from = t.position;
+            var start = from + t.forward * 0.45f + t.right * 0.16f - t.up * 0.06f;
+            return Physics.Linecast(from, start, 1, QueryTriggerInteraction.Ignore) ? from : start;
+        }
     }
 
     // The grenade leaves the hand.
     void Release()
     {
+        var m = PierMatch.I;
+        var kind = (Nade)tossKind;
         tossKind = -1;
+        if (m.IsAlive() && m!.grenades.IsAlive())
+        {
+            var velocity = ViewForward * 15.5f + Vector3.UnitY * 2.6f + MoverVelocity * 0.6f;
+            m.grenades!.Toss(fighter, kind, ThrowPoint, velocity);
+            m.Sound("toss");
+        }
         if (fighter.grenades[nade] <= 0) NextGrenade();
     }
 
@@ -470,7 +475,8 @@ public sealed partial class PierPlayer
         recoilYaw = Mathf.MoveTowards(recoilYaw, 0f, w.handling.sideKick * dt / recovery);
         if (now > nextFire + 0.27f) chain = sweep = 0;
         if (tossKind >= 0 && now >= tossAt + 0.24f) Release();
-        if (casingAt >= 0f && now >= casingAt) casingAt = -1f;
+        if (casingAt >= 0f && now >= casingAt) Eject();
+        ShotSounds(now);
         PoseViewModel(dt);
         if (!Reloading) return;
         reloadSequence!.Advance(this, ReloadElapsed);
@@ -479,6 +485,32 @@ public sealed partial class PierPlayer
             rounds = w.capacity;
             reloadStarted = -10f;
             reloadSequence = null;
+        }
+    }
+
+    /// <summary>Throws out a casing: from the body in chase mode, else from the port right of and below the view.</summary>
+    public void Eject()
+    {
+        casingAt = -1f;
+        var m = PierMatch.I;
+        if (!m.IsAlive() || !m!.effects.IsAlive() || !view.IsAlive()) return;
+        var t = view!.transform;
+        var thrown = t.right * Rng.Range(1.4f, 2.1f) + t.up * Rng.Range(1.2f, 1.9f) + t.forward * Rng.Range(-0.2f, 0.5f) + MoverVelocity;
+        m.effects!.Casing(CasingStart, thrown);
+    }
+
+    /// <summary>Where the next casing starts.</summary>
+    public Vector3 CasingStart => Chase || !view.IsAlive() ? fighter.Center : view!.transform.TransformPoint(CasingPort);
+
+    // The shot clip's mechanism sounds, in order, as the time since the shot reaches them.
+    void ShotSounds(float now)
+    {
+        float age = now - lastShot;
+        while (nextShotEvent < shotEvents.Length && shotEvents[nextShotEvent].time <= age)
+        {
+            var e = shotEvents[nextShotEvent++];
+            if (e.functionName == "PlaySound" && e.objectReferenceParameter is AudioClip clip && PierMatch.I is { } m && m.effects.IsAlive())
+                m.effects!.Mechanical(clip);
         }
     }
 
@@ -498,27 +530,46 @@ public sealed partial class PierPlayer
     {
         if (!view.IsAlive() || rig.IsAlive()) return;
         var w = Weapon;
-        weaponKit = w.Presentation;
-        rig = DockShape.Pivot(view!.transform, w.name + " / first person", V(0f, 0f, 0f));
+        var kit = w.Presentation;
+        var root = DockShape.Pivot(view!.transform, w.name + " / first person", V(0f, 0f, 0f));
         var crew = DockCrew.All.Length > 0 ? DockCrew.All[Math.Clamp(fighter.IsAlive() ? fighter.crewIndex : 0, 0, DockCrew.All.Length - 1)] : null;
         if (fighter.IsAlive()) fighter.Carry(weaponIndex, Melee);
-        if (w.Melee) blade = new DockBlade(rig, weaponKit, crew);
+        DockRifle? gun = null;
+        DockBlade? cutter = null;
+        Transform? star = null;
+        AnimationEvent[] events = [];
+        if (w.Melee) cutter = new DockBlade(root, kit, crew);
         else
         {
-            rifle = new DockRifle(rig, weaponKit, crew, w);
-            muzzle = rifle.muzzle;
-            var star = DockShape.Pivot(muzzle, "Muzzle flash", Vector3.Zero);
-            star.localRotation = Quat.Euler(0f, 180f, 0f);
-            DockShape.Box(star, "Flash star", "Flame", 0f, 0f, -0.05f, 0.07f, 0.07f, 0.1f);
-            DockShape.Box(star, "Flash plume", "Flame", 0f, 0f, -0.12f, 0.035f, 0.035f, 0.17f, false, V(0f, 0f, 45f));
-            star.sceneObject.SetActive(false);
-            flashes[weaponIndex] = star;
+            gun = new DockRifle(root, kit, crew, w);
+            var muzzle = gun.muzzle;
+            if (kit?.shot is { } clip && clip.IsAlive()) events = clip.events;
+            var flash = star = DockShape.Pivot(muzzle, "Muzzle flash", Vector3.Zero);
+            flash.localRotation = Quat.Euler(0f, 180f, 0f);
+            float size = 1f / MathF.Max(muzzle.lossyScale.X, 1e-4f);
+            flash.localScale = new Vector3(size, size, size);
+            DockShape.Box(flash, "Flash star", "Flame", 0f, 0f, -0.05f, 0.07f, 0.07f, 0.1f);
+            DockShape.Box(flash, "Flash plume", "Flame", 0f, 0f, -0.12f, 0.035f, 0.035f, 0.17f, false, V(0f, 0f, 45f));
+            flash.sceneObject.SetActive(false);
         }
-        SetLayer(rig, ViewModelLayer);
-        rigs[weaponIndex] = rig;
-        kits[weaponIndex] = weaponKit;
-        rifles[weaponIndex] = rifle;
-        if (Chase) rig.sceneObject.SetActive(false);
+        SetLayer(root, ViewModelLayer);
+        NoShadows(root);
+        if (Chase) root.sceneObject.SetActive(false);
+        var k = new Kept(root, kit, gun, cutter, star, events);
+        kept[w.Melee ? kept.Length - 1 : weaponIndex] = k;
+        Take(k);
+    }
+
+    void Take(Kept k)
+    {
+        rig = k.rig;
+        weaponKit = k.kit;
+        rifle = k.rifle;
+        blade = k.blade;
+        muzzle = rifle?.muzzle;
+        flash = k.flash;
+        shotEvents = k.events;
+        nextShotEvent = shotEvents.Length;
     }
 
     /// <summary>Poses the held view model for this frame.</summary>
@@ -529,12 +580,13 @@ public sealed partial class PierPlayer
         if (Melee && blade is not null) blade.Pose(dt, movement, sprintPose, now - swingAt, Vector2.Zero, true);
         else if (rifle is not null)
         {
-            if (flashes[weaponIndex] is { } star && star.IsAlive())
+            if (flash.IsAlive())
             {
                 bool lit = now < flashUntil;
-                if (star.sceneObject.activeSelf != lit) star.sceneObject.SetActive(lit);
+                if (flash!.sceneObject.activeSelf != lit) flash.sceneObject.SetActive(lit);
             }
-            var (slot, clipPhase) = Reloading ? reloadSequence!.Sample(ReloadElapsed) : (5, 0f);
+            // The clip follows the plain time; the flux chip speeds up only the progress and the cues.
+            var (slot, clipPhase) = Reloading ? reloadSequence!.Sample(now - reloadStarted) : (5, 0f);
             rifle.Pose(dt, movement, sprintPose, Mathf.Clamp01(aim), now - lastShot, ReloadProgress, Reloading, slot, clipPhase);
         }
     }
@@ -545,10 +597,19 @@ public sealed partial class PierPlayer
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    /// <summary>The kept view models let go of their animation graphs.</summary>
+    static void NoShadows(Transform t)
+    {
+        if (t.GetComponent<Renderer>() is { } r) r.shadowCastingMode = ShadowCastingMode.Off;
+        for (int i = 0; i < t.childCount; i++) NoShadows(t.GetChild(i));
+    }
+
+    /// <summary>The view model lets go of its animation graph and optic mesh.</summary>
     void ReleaseViewModel()
     {
-        foreach (var r in rifles) r?.Dispose();
-        blade?.Dispose();
+        foreach (var k in kept)
+        {
+            k?.rifle?.Dispose();
+            k?.blade?.Dispose();
+        }
     }
 }

@@ -52,7 +52,8 @@ public sealed class HudBannerTests
             {
                 match.liveAt = Time.time + i % 12 + 0.5f;
                 match.score[i % 2] = i % 7;
-                player.Equip(i % DockLoadout.All.Length);
+                // The held slot changes under the HUD; a real switch re-dresses the body, which may allocate.
+                player.weaponIndex = i % DockLoadout.All.Length;
                 match.fighters[i % match.fighters.Count].health = i % 3 == 0 ? 0 : 100;
                 hud.Draw();
             }

@@ -143,12 +143,12 @@ public sealed class FiringTests
         Assert.Equal(0f, p.recoilYaw);
     }
 
-    [Fact]
-    public void An_offline_shot_hits_the_fighter_in_front_and_marks_the_hit()
+    // Stands a bot 5 m ahead and points the view at its chest.
+    static (PierPlayer p, PierFighter target) Range(HeadlessHost host, int slot)
     {
-        using var host = Arena.Host();
         var match = Yard.Open(host, alone: false);
         var p = match.player!;
+        p.Equip(slot);
         var target = match.fighters.First(f => f != p.fighter);
         target.transform.position = new Vector3(0f, 0f, 5f);
         target.protectedUntil = 0f;
@@ -161,11 +161,65 @@ public sealed class FiringTests
         p.Pitch = MathF.Atan2(eye.Y - chest.Y, chest.Z - eye.Z) * 180f / MathF.PI;
         host.Step();
         target.protectedUntil = 0f;
+        target.health = 100;
         Physics.SyncTransforms();
-        int health = target.health;
+        return (p, target);
+    }
+
+    [Fact]
+    public void An_offline_shot_hits_the_fighter_in_front_and_marks_the_hit()
+    {
+        using var host = Arena.Host();
+        var (p, target) = Range(host, 0);
+        p.fighter.team = target.team = -1;
         p.Fire();
-        Assert.True(target.health < health, $"health {target.health}");
+        Assert.True(target.health < 100, $"health {target.health}");
         Assert.Equal(Time.time, p.feedbackAt);
+    }
+
+    [Fact]
+    public void The_match_resolves_every_pellet_and_spares_a_teammate()
+    {
+        using var host = Arena.Host();
+        var (p, target) = Range(host, 2);
+        p.fighter.team = target.team = -1;
+        var w = p.Weapon;
+        p.Fire();
+        int one = w.Points(Zone.Body, 5f);
+        Assert.True(100 - target.health > one, $"{w.pellets} pellets took {100 - target.health}, one takes about {one}");
+
+        host.StepSeconds(w.interval + 0.1f);
+        target.health = 100;
+        p.fighter.team = target.team = 0;
+        p.feedbackAt = -10f;
+        p.Fire();
+        Assert.Equal(100, target.health);
+        Assert.Equal(-10f, p.feedbackAt);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0.36f)]
+    [InlineData(5, 0.36f)]
+    public void A_casing_leaves_the_port_right_of_and_below_the_eye_at_once_or_after_the_pump_or_bolt(int slot, float delay)
+    {
+        using var host = Arena.Host();
+        host.FrameTime = 0.02f;
+        var match = Yard.Open(host);
+        var p = match.player!;
+        p.Equip(slot);
+        host.StepSeconds(0.3f);
+        p.Fire();
+        Assert.Equal(Time.time + delay, p.casingAt, 4);
+        if (delay > 0f)
+        {
+            host.StepSeconds(delay - 0.04f);
+            Assert.NotEqual(-1f, p.casingAt);
+        }
+        host.StepSeconds(0.06f);
+        Assert.Equal(-1f, p.casingAt);
+        var port = p.view!.transform.InverseTransformPoint(p.CasingStart);
+        Arena.Near(new Vector3(0.13f, -0.1f, 0.36f), port, 1e-4f);
     }
 
     [Fact]

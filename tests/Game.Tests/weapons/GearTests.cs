@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarvel.Engine;
 
 namespace Tarvel.Game.Tests;
@@ -37,12 +38,13 @@ public sealed class GearTests
     }
 
     [Fact]
-    public void A_grenade_leaves_the_hand_after_its_delay_and_holds_the_trigger_until_the_cool_down()
+    public void A_grenade_leaves_the_hand_after_its_delay_from_beside_the_eye_and_holds_the_trigger_until_the_cool_down()
     {
         using var host = Arena.Host();
         host.FrameTime = 0.02f;
         var match = Yard.Open(host);
         var p = match.player!;
+        var shells = match.grenades!.shells;
         host.StepSeconds(0.3f);
         var f = p.fighter;
         f.grenades[0] = 0;
@@ -57,17 +59,32 @@ public sealed class GearTests
         int rounds = p.rounds;
         host.StepSeconds(0.2f);
         Assert.Equal(2, p.tossKind);
-        host.StepSeconds(0.08f);
+        Assert.DoesNotContain(shells, s => s is { live: true });
+
+        // The shell leaves ahead of the eye, a little right and below, thrown along the view and lifted.
+        var view = p.view!.transform;
+        var eye = view.position;
+        Vector3 forward = view.forward, right = view.right, up = view.up;
+        for (int i = 0; i < 10 && p.tossKind >= 0; i++) host.Step();
         Assert.Equal(-1, p.tossKind);
+        var shell = Assert.Single(shells, s => s is { live: true });
+        Assert.Equal(Nade.Smoke, shell.kind);
+        Assert.Same(f, shell.owner);
+        var start = eye + forward * 0.45f + right * 0.16f - up * 0.06f;
+        // It may already have flown for the frame.
+        Assert.True(Vector3.Distance(start, shell.position) < shell.velocity.Length() * 0.021f, $"shell at {shell.position}, thrown from {start}");
+        Assert.InRange(Vector3.Dot(Vector3.Normalize(shell.velocity), forward), 0.9f, 1f);
+
         p.Fire();
         Assert.Equal(rounds, p.rounds);
-        host.StepSeconds(0.36f);
+        host.StepSeconds(0.4f);
         p.Fire();
         Assert.Equal(rounds - 1, p.rounds);
 
         p.Toss();
         Assert.Equal(0, f.grenades[2]);
         host.StepSeconds(0.3f);
+        Assert.Equal(2, shells.Count(s => s is { live: true, kind: Nade.Smoke }));
         p.Toss();
         Assert.Equal(-1, p.tossKind);
 
@@ -76,6 +93,24 @@ public sealed class GearTests
         Assert.Equal(1, p.nade);
         p.HoldGrenade(0);
         Assert.Equal(1, p.nade);
+    }
+
+    [Fact]
+    public void A_grenade_pulled_against_a_wall_leaves_from_the_eye()
+    {
+        using var host = Arena.Host();
+        host.FrameTime = 0.02f;
+        var match = Yard.Open(host);
+        Yard.Block("Wall", new Vector3(0f, 1.5f, 0.3f), new Vector3(4f, 3f, 0.1f));
+        var p = match.player!;
+        host.StepSeconds(0.3f);
+        Assert.Equal(p.view!.transform.position, p.ThrowPoint);
+        p.fighter.grenades[0] = 1;
+        p.Toss();
+        var eye = p.view.transform.position;
+        for (int i = 0; i < 20 && p.tossKind >= 0; i++) host.Step();
+        var shell = Assert.Single(match.grenades!.shells, s => s is { live: true });
+        Assert.True(shell.position.Z < 0.25f, $"shell at {shell.position} went through the wall");
     }
 
     [Fact]
