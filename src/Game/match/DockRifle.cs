@@ -40,7 +40,7 @@ public sealed class DockRifle
         }
         else model = Plain(parent, weapon, crew);
         muzzle = Find(model, "Shoot Point") ?? DockShape.Pivot(model, "Shoot Point", new Vector3(0f, 0.015f, 0.39f));
-        sight = Find(model, "Reticle center") ?? PlainSight(model);
+        sight = Find(model, "Reticle center") ?? DockShape.Pivot(model, "Reticle center", new Vector3(0f, SightHeight, -0.02f));
         var style = weapon.sight;
         if (style == DockSight.Chevron)
         {
@@ -66,27 +66,53 @@ public sealed class DockRifle
         fireLength = kit?.shot.IsAlive() == true && kit.shot!.length > 0f ? kit.shot.length : MathF.Max(weapon.interval, 0.05f);
     }
 
-    // A carbine of boxes carrying the points the view reads.
+    // Height of the plain models' sight point above the receiver's centre line: the receiver's top stays well
+    // under the line of sight, so nothing of the gun but the sight itself comes near the view's centre.
+    const float SightHeight = 0.075f;
+
+    // A carbine (or, for the sidearm, a pistol) of boxes carrying the points the view reads. An optic's housing
+    // replaces the iron sights; otherwise a rear notch and a front post line up under the sight point.
     static Transform Plain(Transform parent, DockLoadout weapon, DockCrew? crew)
     {
-        var gun = DockShape.Pivot(parent, weapon.name + " / animated receiver", Hip);
-        DockShape.Box(gun, "Receiver", "Iron", 0f, 0f, 0f, 0.06f, 0.09f, 0.34f);
-        DockShape.Box(gun, "Barrel", "Steel", 0f, 0.015f, 0.27f, 0.025f, 0.025f, 0.22f);
-        DockShape.Box(gun, "Grip", "Ink", 0f, -0.08f, -0.06f, 0.045f, 0.11f, 0.05f);
-        DockShape.Box(gun, "Stock", "Timber", 0f, -0.015f, -0.24f, 0.05f, 0.08f, 0.16f);
-        if (weapon.capacity > 0) DockShape.Box(gun, "Magazine", "Ink", 0f, -0.09f, 0.06f, 0.04f, 0.12f, 0.06f);
-        DockShape.Box(gun, "Rear sight", "Ink", 0f, 0.06f, -0.05f, 0.03f, 0.03f, 0.02f);
-        DockShape.Box(gun, "Front post", "Ink", 0f, 0.05f, 0.3f, 0.006f, 0.03f, 0.006f);
-        DockShape.Box(gun, "Hands", crew?.coat ?? "Ink", 0.01f, -0.07f, -0.02f, 0.07f, 0.06f, 0.09f);
-        return gun;
-    }
-
-    // The sight point of the plain model, on a base at the scale the presentation models are drawn at.
-    static Transform PlainSight(Transform model)
-    {
-        var seat = DockShape.Pivot(model, "Sight seat", new Vector3(0f, 0.05f, -0.02f));
+        var model = DockShape.Pivot(parent, weapon.name + " / animated receiver", Hip);
+        // The model's origin sits where a presentation model's does, about at the shoulder; the gun is ahead of it.
+        var gun = DockShape.Pivot(model, "Frame", new Vector3(0f, 0f, 0.25f));
+        bool sidearm = weapon.key == "Pistol";
+        bool optic = weapon.sight is DockSight.MiniDot or DockSight.OpenBead or DockSight.Chevron;
+        float front;
+        if (sidearm)
+        {
+            DockShape.Box(gun, "Receiver", "Iron", 0f, 0.02f, 0.02f, 0.04f, 0.05f, 0.2f);
+            DockShape.Box(gun, "Barrel", "Steel", 0f, 0.03f, 0.14f, 0.022f, 0.022f, 0.06f);
+            DockShape.Box(gun, "Grip", "Ink", 0f, -0.055f, -0.05f, 0.034f, 0.1f, 0.045f);
+            if (weapon.capacity > 0) DockShape.Box(gun, "Magazine", "Ink", 0f, -0.11f, -0.05f, 0.03f, 0.02f, 0.04f);
+            DockShape.Box(gun, "Hands", crew?.coat ?? "Ink", 0.005f, -0.06f, -0.05f, 0.06f, 0.07f, 0.07f);
+            DockShape.Pivot(gun, "Shoot Point", new Vector3(0f, 0.03f, 0.175f));
+            front = 0.1f;
+        }
+        else
+        {
+            DockShape.Box(gun, "Receiver", "Iron", 0f, 0f, 0.03f, 0.06f, 0.09f, 0.28f);
+            DockShape.Box(gun, "Barrel", "Steel", 0f, 0.015f, 0.27f, 0.025f, 0.025f, 0.22f);
+            DockShape.Box(gun, "Grip", "Ink", 0f, -0.08f, -0.06f, 0.045f, 0.11f, 0.05f);
+            DockShape.Box(gun, "Stock", "Timber", 0f, -0.04f, -0.2f, 0.05f, 0.07f, 0.18f);
+            if (weapon.capacity > 0) DockShape.Box(gun, "Magazine", "Ink", 0f, -0.09f, 0.06f, 0.04f, 0.12f, 0.06f);
+            DockShape.Box(gun, "Hands", crew?.coat ?? "Ink", 0.01f, -0.07f, -0.02f, 0.07f, 0.06f, 0.09f);
+            DockShape.Pivot(gun, "Shoot Point", new Vector3(0f, 0.015f, 0.39f));
+            front = 0.3f;
+        }
+        if (optic) DockShape.Box(gun, "Sight rail", "Deep", 0f, 0.05f, -0.02f, 0.03f, 0.01f, 0.07f);
+        else
+        {
+            // Rear notch: two ears either side of the line of sight, their tops on it; the front post's tip on it too.
+            DockShape.Box(gun, "Rear sight", "Ink", -0.009f, SightHeight - 0.012f, -0.02f, 0.008f, 0.024f, 0.01f);
+            DockShape.Box(gun, "Rear sight", "Ink", 0.009f, SightHeight - 0.012f, -0.02f, 0.008f, 0.024f, 0.01f);
+            DockShape.Box(gun, "Front post", "Ink", 0f, (SightHeight + 0.03f) / 2f, front, 0.005f, SightHeight - 0.03f, 0.005f);
+        }
+        var seat = DockShape.Pivot(gun, "Sight seat", new Vector3(0f, SightHeight, -0.02f));
         seat.localScale = Vector3.One * 0.24f;
-        return DockShape.Pivot(seat, "Reticle center", Vector3.Zero);
+        DockShape.Pivot(seat, "Reticle center", Vector3.Zero);
+        return model;
     }
 
     static void Hide(Transform root, string name)

@@ -548,8 +548,8 @@ public sealed partial class PierPlayer
             flash.localRotation = Quat.Euler(0f, 180f, 0f);
             float size = 1f / MathF.Max(muzzle.lossyScale.X, 1e-4f);
             flash.localScale = new Vector3(size, size, size);
-            DockShape.Box(flash, "Flash star", "Flame", 0f, 0f, -0.05f, 0.07f, 0.07f, 0.1f);
-            DockShape.Box(flash, "Flash plume", "Flame", 0f, 0f, -0.12f, 0.035f, 0.035f, 0.17f, false, V(0f, 0f, 45f));
+            DockShape.Box(flash, "Flash star", "Flare", 0f, 0f, -0.05f, 0.07f, 0.07f, 0.1f);
+            DockShape.Box(flash, "Flash plume", "Hot", 0f, 0f, -0.12f, 0.035f, 0.035f, 0.17f, false, V(0f, 0f, 45f));
             flash.sceneObject.SetActive(false);
         }
         SetLayer(root, ViewModelLayer);

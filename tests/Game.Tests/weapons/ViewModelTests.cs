@@ -23,6 +23,33 @@ public sealed class ViewModelTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Aimed_down_the_sight_nothing_of_the_plain_gun_but_the_open_housing_crosses_the_line_of_sight(int slot)
+    {
+        using var host = Arena.Host();
+        var rig = new SceneObject("Rig").transform;
+        var rifle = new DockRifle(rig, null, null, DockLoadout.All[slot]);
+        rifle.Pose(0.016f, 0f, false, 1f, 10f, 0f, false, 5, 0f);
+        var ring = rifle.sight.GetComponent<Renderer>();
+        var renderers = new List<Renderer>();
+        rifle.model.GetComponentsInChildren(false, renderers);
+        Assert.NotEmpty(renderers);
+        foreach (var r in renderers)
+        {
+            if (r == ring) continue;
+            var b = r.bounds;
+            b.Expand(-0.001f);
+            for (float z = 0.01f; z < 1f; z += 0.004f)
+                Assert.False(b.Contains(new Vector3(0f, 0f, z)), $"{r.name} covers the line of sight {z:0.000} m ahead");
+        }
+    }
+
+    [Theory]
     [InlineData(DockSight.Chevron, 24, 0.107f, 0.107f, 0.022f, 0.09f, 0.148f)]
     [InlineData(DockSight.MiniDot, 16, 0.087f, 0.061f, 0.014f, 0.018f, 0.044f)]
     [InlineData(DockSight.OpenBead, 16, 0.145f, 0.079f, 0.014f, 0.023f, 0.065f)]
