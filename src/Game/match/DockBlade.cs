@@ -39,6 +39,10 @@ public sealed class DockBlade
     public readonly Transform arm;
     public readonly Transform model;
     public readonly DockPoseMixer poses;
+    /// <summary>The model's left shoulder bone, scaled to nothing; none when the model lacks it.</summary>
+    public readonly Transform? offHand;
+    /// <summary>The right index and middle finger bones, root first; entries are none where the model lacks them.</summary>
+    public readonly Transform?[] index = new Transform?[3], middle = new Transform?[3];
     public float phase;
     public float lowered = 1f;
     public float carried;
@@ -55,6 +59,15 @@ public sealed class DockBlade
             model.localScale = Vector3.One * 0.24f;
             model.localRotation = Quat.Euler(0f, 180f, 0f);
             model.localPosition = Seat - Wrist;
+            SetLayer(model, 9);
+            offHand = DockRifle.Find(model, "BSP_rig_L_Shoulder");
+            for (int k = 0; k < 3; k++)
+            {
+                string tail = k == 0 ? "" : k == 1 ? "1" : "2";
+                index[k] = DockRifle.Find(model, "BSP_rig_R_Finger2" + tail);
+                middle[k] = DockRifle.Find(model, "BSP_rig_R_Finger3" + tail);
+            }
+            DockRifle.PaintHands(model, crew);
         }
         else
         {
@@ -65,6 +78,24 @@ public sealed class DockBlade
             DockShape.Box(model, "Blade", "Steel", 0f, 0f, 0.26f, 0.008f, 0.05f, 0.34f);
         }
         poses = new DockPoseMixer(template.IsAlive() ? model : null, [kit?.idle, kit?.move]);
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.sceneObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
+    /// <summary>
+    /// Closes the trigger finger round the handle like the middle finger and takes the second hand away: the idle
+    /// clips are made for a rifle grip. Missing bones are skipped.
+    /// </summary>
+    public static void Grip(Transform?[] index, Transform?[] middle, Transform? offHand)
+    {
+        for (int k = 1; k < 3; k++)
+            if (index[k] is { } i && middle[k] is { } m) i.localRotation = m.localRotation;
+        if (index[0] is { } root && middle[0] is { } m0) root.localRotation = Quaternion.Slerp(root.localRotation, m0.localRotation, 0.8f);
+        if (offHand is not null) offHand.localScale = Vector3.Zero;
     }
 
     /// <summary>The swing pose at <paramref name="t"/>, 0 to 1 through the stroke.</summary>
@@ -101,6 +132,7 @@ public sealed class DockBlade
         poses.Set(0, 1f - movement, phase, true);
         poses.Set(1, movement, phase, true);
         poses.Evaluate();
+        Grip(index, middle, offHand);
         bool swinging = swingAge >= 0f && swingAge < SwingTime;
         Cut(swinging ? swingAge / SwingTime : 0f, out var wrist, out var turn);
         carried = Mathf.MoveTowards(carried, sprint && !swinging ? movement : 0f, 5f * dt);

@@ -37,6 +37,7 @@ public sealed class DockRifle
             model = so.transform;
             model.localScale = Vector3.One * 0.24f;
             model.localRotation = Quat.Euler(0f, 180f, 0f);
+            PaintHands(model, crew);
         }
         else model = Plain(parent, weapon, crew);
         muzzle = Find(model, "Shoot Point") ?? DockShape.Pivot(model, "Shoot Point", new Vector3(0f, 0.015f, 0.39f));
@@ -115,13 +116,27 @@ public sealed class DockRifle
         return model;
     }
 
+    /// <summary>The skinned "hands" renderers take the runner's coat as their second material.</summary>
+    public static void PaintHands(Transform root, DockCrew? crew)
+    {
+        if (root.name == "hands" && crew is not null && root.GetComponent<SkinnedMeshRenderer>() is { } skin && DockShape.Paint(crew.coat) is { } coat)
+        {
+            var mats = skin.sharedMaterials;
+            if (mats.Length < 2) Array.Resize(ref mats, 2);
+            mats[1] = coat;
+            skin.sharedMaterials = mats;
+        }
+        for (int i = 0; i < root.childCount; i++) PaintHands(root.GetChild(i), crew);
+    }
+
     static void Hide(Transform root, string name)
     {
         if (root.name == name && root.GetComponent<Renderer>() is { } r) r.enabled = false;
         for (int i = 0; i < root.childCount; i++) Hide(root.GetChild(i), name);
     }
 
-    static Transform? Find(Transform root, string name)
+    /// <summary>The first transform called <paramref name="name"/> in the tree under <paramref name="root"/>, itself included.</summary>
+    public static Transform? Find(Transform root, string name)
     {
         if (root.name == name) return root;
         for (int i = 0; i < root.childCount; i++)

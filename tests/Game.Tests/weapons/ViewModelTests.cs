@@ -132,6 +132,41 @@ public sealed class ViewModelTests
     }
 
     [Fact]
+    public void The_blade_hand_closes_its_trigger_finger_on_the_handle_and_loses_its_second_hand()
+    {
+        using var host = Arena.Host();
+        // A hand model with a shoulder and the two fingers' three bones, the index finger held straight.
+        var hand = new SceneObject("Hand model").transform;
+        DockShape.Pivot(hand, "BSP_rig_L_Shoulder", Vector3.Zero);
+        Transform? indexBone = hand, middleBone = hand;
+        var bent = new[] { Quat.Euler(50f, 0f, 0f), Quat.Euler(70f, 0f, 0f), Quat.Euler(40f, 0f, 0f) };
+        for (int k = 0; k < 3; k++)
+        {
+            string tail = k == 0 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            indexBone = DockShape.Pivot(indexBone, "BSP_rig_R_Finger2" + tail, Vector3.UnitZ * 0.02f);
+            middleBone = DockShape.Pivot(middleBone, "BSP_rig_R_Finger3" + tail, Vector3.UnitZ * 0.02f);
+            middleBone.localRotation = bent[k];
+        }
+        var blade = new DockBlade(new SceneObject("Rig").transform, new DockEncounter { rifle = hand.sceneObject }, null);
+        Assert.Equal("Bolo / animated hand", blade.model.name);
+        Assert.All(blade.index, b => Assert.NotNull(b));
+        Assert.All(blade.middle, b => Assert.NotNull(b));
+        Assert.NotSame(hand, blade.offHand!.parent);
+
+        blade.Pose(0.02f, 0f, false, 10f, Vector2.Zero, true);
+        Assert.Equal(Vector3.Zero, blade.offHand.localScale);
+        for (int k = 1; k < 3; k++) Assert.True(MathF.Abs(Quaternion.Dot(bent[k], blade.index[k]!.localRotation)) > 0.9999f);
+        var root = Quaternion.Slerp(Quaternion.Identity, bent[0], 0.8f);
+        Assert.True(MathF.Abs(Quaternion.Dot(root, blade.index[0]!.localRotation)) > 0.9999f);
+        Assert.Equal(9, blade.index[2]!.sceneObject.layer);
+
+        // A model without the bones is left as it is.
+        var bare = new DockBlade(new SceneObject("Rig").transform, new DockEncounter { rifle = new SceneObject("Bare hand") }, null);
+        bare.Pose(0.02f, 0f, false, 0.3f, Vector2.Zero, true);
+        Assert.Null(bare.offHand);
+    }
+
+    [Fact]
     public void The_blade_winds_up_right_cuts_across_to_the_lower_left_and_returns_to_ready()
     {
         DockBlade.Cut(0f, out var start, out var startTurn);
