@@ -71,11 +71,14 @@ public sealed class DockBlade
         }
         else
         {
-            // A fist round a handle with the blade pointing along the arm's forward axis.
+            // A fist round a handle, the blade laid along the direction a presentation model's blade points in
+            // (what Rest undoes), so the holds turn it the same way.
             model = DockShape.Pivot(arm, "Bolo / animated hand", Vector3.Zero);
-            DockShape.Box(model, "Hand", crew?.coat ?? "Ink", 0f, 0f, 0f, 0.06f, 0.07f, 0.08f);
-            DockShape.Box(model, "Handle", "Timber", 0f, 0f, 0.05f, 0.025f, 0.025f, 0.1f);
-            DockShape.Box(model, "Blade", "Steel", 0f, 0f, 0.26f, 0.008f, 0.05f, 0.34f);
+            var grip = DockShape.Pivot(model, "Grip", Vector3.Zero);
+            grip.localRotation = Quaternion.Inverse(Rest);
+            DockShape.Box(grip, "Hand", crew?.coat ?? "Ink", 0f, 0f, 0f, 0.05f, 0.06f, 0.07f);
+            DockShape.Box(grip, "Handle", "Timber", 0f, 0f, 0.06f, 0.022f, 0.022f, 0.09f);
+            DockShape.Box(grip, "Blade", "Steel", 0f, 0f, 0.24f, 0.006f, 0.045f, 0.28f);
         }
         poses = new DockPoseMixer(template.IsAlive() ? model : null, [kit?.idle, kit?.move]);
     }

@@ -106,8 +106,8 @@ public sealed class DockRifle
         else
         {
             // Rear notch: two ears either side of the line of sight, their tops on it; the front post's tip on it too.
-            DockShape.Box(gun, "Rear sight", "Ink", -0.009f, SightHeight - 0.012f, -0.02f, 0.008f, 0.024f, 0.01f);
-            DockShape.Box(gun, "Rear sight", "Ink", 0.009f, SightHeight - 0.012f, -0.02f, 0.008f, 0.024f, 0.01f);
+            DockShape.Box(gun, "Rear sight", "Ink", -0.0075f, SightHeight - 0.008f, -0.02f, 0.005f, 0.016f, 0.008f);
+            DockShape.Box(gun, "Rear sight", "Ink", 0.0075f, SightHeight - 0.008f, -0.02f, 0.005f, 0.016f, 0.008f);
             DockShape.Box(gun, "Front post", "Ink", 0f, (SightHeight + 0.03f) / 2f, front, 0.005f, SightHeight - 0.03f, 0.005f);
         }
         var seat = DockShape.Pivot(gun, "Sight seat", new Vector3(0f, SightHeight, -0.02f));

@@ -188,6 +188,9 @@ public sealed class ViewModelTests
         for (int i = 0; i < 30; i++) blade.Pose(0.02f, 0f, false, 10f, Vector2.Zero, true);
         Assert.Equal(0f, blade.lowered);
         Arena.Near(DockBlade.Ready.wrist, blade.arm.localPosition, 1e-4f);
+        // The plain blade points where the ready hold says, as a presentation model's would.
+        var edge = blade.model.Find("Grip")!.Find("Blade")!;
+        Arena.Near(Vector3.Normalize(new Vector3(-0.1f, 0.64f, 0.76f)), edge.forward, 1e-3f);
         blade.Pose(0.02f, 0f, false, 0.47f * DockBlade.SwingTime, Vector2.Zero, true);
         Arena.Near(new Vector3(-0.11f, -0.2f, 0.43f), blade.arm.localPosition, 1e-3f);
         // Sprinting carries it; a swing drops the carry at once.
