@@ -80,6 +80,10 @@ public sealed class FiringTests
         Assert.Equal(31, p.Loaded(1));
         p.Equip(1);
         Assert.Equal(31, p.rounds);
+        // Switching back to a slot shown before re-uses its view model and still puts that gun in the body's hands.
+        Assert.Equal(1, p.fighter.slot);
+        Assert.Same(p.rifle!.model.parent, p.rig);
+        Assert.Equal(DockLoadout.All[1], p.rifle.weapon);
         p.ResetWeapon();
         Assert.Equal(32, p.rounds);
         Assert.Equal(1, p.weaponIndex);
