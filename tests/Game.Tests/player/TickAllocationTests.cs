@@ -24,6 +24,27 @@ public sealed class TickAllocationTests
         Assert.Equal(0, Steady(() => p.Tick(1f / 60f, false)));
     }
 
+    [Fact]
+    public void Warm_shotgun_shots_and_their_casings_allocate_nothing()
+    {
+        using var host = Arena.Host();
+        host.FrameTime = 0.02f;
+        var match = Yard.Open(host, alone: false);
+        var p = match.player!;
+        p.Equip(2);
+        host.StepSeconds(0.3f);
+        void Round()
+        {
+            p.nextFire = 0f;
+            p.rounds = 5;
+            p.Fire();
+            p.casingAt = 0f;
+            p.Tick(0.02f, false);
+        }
+        Round();
+        Assert.Equal(0, Steady(Round));
+    }
+
     // The least over a few rounds of 50 ticks: the runtime may allocate once while it recompiles hot methods.
     static long Steady(Action round)
     {
