@@ -32,6 +32,8 @@ public sealed partial class PierHud
 
         hurt = Fill(s, "Wound edges", mid, mid, 0, 0, 0, 0, new Color(1f, 1f, 1f, 0f));
         Stretch(hurt.rectTransform);
+        // The vignette is the blood-edge picture; without one a bare fill would wash the whole view white.
+        hurt.enabled = hurt.sprite is not null;
         dazzle = Fill(s, "Flash", mid, mid, 0, 0, 0, 0, new Color(0f, 0f, 0f, 0f));
         Stretch(dazzle.rectTransform);
         dazzle.enabled = false;

@@ -304,6 +304,7 @@ public sealed class HudDrawTests
         var q = hud.wound.rectTransform.localRotation;
         Assert.False(float.IsNaN(q.X) || float.IsNaN(q.W));
         Assert.Equal(0.58f, hud.hurt.color.a, 3);
+        Assert.False(hud.hurt.enabled, "no blood-edge picture: the vignette must not wash the view");
 
         match.hurtAt = Time.time - 0.625f;
         hud.DrawCues(match, me);
