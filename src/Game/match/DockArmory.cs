@@ -3,10 +3,17 @@ using Tarvel.Engine;
 namespace Tarvel;
 
 /// <summary>
-/// The match's money, buy time and the armory page: weapons on the digit keys 1 to 6 or by click, gear by click.
+/// The match's money, buy time and the armory page: weapons on the digit keys 1 to 6, gear on 7, 8, 9, 0 and minus,
+/// or by click.
 /// </summary>
 public sealed class DockArmory : Behaviour
 {
+    /// <summary>The key captions of gear items 0 to 4.</summary>
+    public static readonly string[] GearLabel = ["7", "8", "9", "0", "–"];
+
+    /// <summary>The main-row keys that buy gear items 0 to 4.</summary>
+    public static readonly KeyCode[] GearKey = [KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9, KeyCode.Alpha0, KeyCode.Minus];
+
     public bool[] owned = new bool[DockLoadout.All.Length];
     public PierMatch? match;
     public int clockSecond = -1;
@@ -116,8 +123,12 @@ public sealed class DockArmory : Behaviour
             return false;
         }
         var m = match!;
-        // Online purchases go through the room client once it sends them.
-        if (m.Online) return false;
+        // Online the server answers with the inventory line; nothing changes here until then.
+        if (m.Online)
+        {
+            m.net!.Buy(id);
+            return true;
+        }
         m.player!.Equip(id);
         m.player.SetShopping(true);
         if (!owned[id])
@@ -144,7 +155,12 @@ public sealed class DockArmory : Behaviour
             status = Need(price - Cash);
             return false;
         }
-        var f = match!.player!.fighter;
+        if (match!.Online)
+        {
+            match.net!.BuyArmour(gear);
+            return true;
+        }
+        var f = match.player!.fighter;
         Cash -= price;
         if (gear <= DockGear.Helmet)
         {
@@ -159,6 +175,25 @@ public sealed class DockArmory : Behaviour
         }
         status = DockGear.All[gear].name + " bought.";
         return true;
+    }
+
+    /// <summary>The server's inventory: weapon in hand, cash, owned weapons as a bit mask and the magazine's rounds.</summary>
+    public void ApplyInventory(int weapon, int cash, int mask, int rounds)
+    {
+        bool rose = cash > Cash;
+        if (rose)
+        {
+            LastAward = cash - Cash;
+            AwardedAt = Time.time;
+        }
+        Cash = cash;
+        for (int i = 0; i < owned.Length; i++) owned[i] = (mask & (1 << i)) != 0;
+        if (rose) Earned();
+        var p = match is not null && match.player.IsAlive() ? match.player : null;
+        if (p is null) return;
+        p.Equip(weapon);
+        p.rounds = rounds;
+        if (open) p.SetShopping(true);
     }
 
     void Earned()
@@ -184,6 +219,12 @@ public sealed class DockArmory : Behaviour
             if (Input.GetKeyDown(KeyCode.Alpha1 + i))
             {
                 Buy(i);
+                return;
+            }
+        for (int i = 0; i < GearKey.Length; i++)
+            if (Input.GetKeyDown(GearKey[i]))
+            {
+                BuyGear(i);
                 return;
             }
     }
