@@ -19,13 +19,13 @@ public class ArmoryTests
 
         Assert.Equal(650, armory.GearPrice(DockGear.Kevlar));
         Assert.False(armory.Buy(1));
-        Assert.Equal("Need $450 more.", armory.status);
+        Assert.Equal("Need $450 more.", armory.Status);
         Assert.True(armory.BuyGear(DockGear.Kevlar));
         Assert.Equal((150, 100), (armory.Cash, fighter.armour));
         Assert.Equal(-1, armory.GearPrice(DockGear.Kevlar));
         Assert.Equal(350, armory.GearPrice(DockGear.Helmet));
         Assert.False(armory.BuyGear(DockGear.Kevlar));
-        Assert.Equal("Already wearing it.", armory.status);
+        Assert.Equal("Already wearing it.", armory.Status);
         Assert.True(armory.Stocked(DockGear.Kevlar) && armory.Stocked(DockGear.Frag));
 
         armory.RoundPay(PierMatch.WinPay);
@@ -84,11 +84,11 @@ public class ArmoryTests
                  })
         {
             host.TapKey(key);
-            Assert.True(check(), $"{key}: {armory.status}");
+            Assert.True(check(), $"{key}: {armory.Status}");
         }
         Assert.Equal(5000 - 1000 - 300 - 200 - 300, armory.Cash);
         host.TapKey(KeyCode.Alpha9);
-        Assert.Equal("Already carrying one.", armory.status);
+        Assert.Equal("Already carrying one.", armory.Status);
         Assert.Equal(3200, armory.Cash);
     }
 
