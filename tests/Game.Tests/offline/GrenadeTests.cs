@@ -130,6 +130,14 @@ public class GrenadeTests
         Place(b, new Vector3(12f, 0f, 40f), -90f);
         host.Step();
         Assert.Same(b, match.ClosestVisible(a));
+        long least = long.MaxValue;
+        for (int r = 0; r < 5 && least > 0; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) match.ClosestVisible(a);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
 
         var g = match.grenades!;
         g.Toss(a, Nade.Smoke, new Vector3(6f, 0.07f, 40f), Vector3.Zero);
