@@ -5,11 +5,11 @@ using Tarvel.Engine;
 
 // Headless frame cost of an offline match: the arena deployed through the runner picker, its bots fighting, the
 // player standing. Per-frame time (mean, 95th percentile, worst) and bytes allocated per frame after a warm-up.
-// Usage: Tarvel.Bench.Offline [scene, default "Korvale - Intramuros"] [frames, default 4000] [warm-up frames, default 600]
+// Usage: Tarvel.Bench.Offline [scene, default "Korvale - Intramuros"] [frames, default 4000] [warm-up frames, default 2400: past the first buy time, first deaths and first round change]
 
 string scene = args.Length > 0 ? args[0] : PierMatch.Intramuros;
 int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 4000;
-int warm = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+int warm = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2400;
 
 using var host = new HeadlessHost();
 PierMatch.returningToCrew = true;
@@ -32,6 +32,8 @@ for (int i = 0; i < frames; i++)
     long t = Stopwatch.GetTimestamp();
     host.Step();
     ticks[i] = Stopwatch.GetTimestamp() - t;
+    if (Environment.GetEnvironmentVariable("SPIKES") is not null && ticks[i] * 1000.0 / Stopwatch.Frequency > 8.0)
+        Console.WriteLine($"spike {ticks[i] * 1000.0 / Stopwatch.Frequency:F1} ms at frame {i} t {Time.time:F2} stage {match.stage} round {match.round} deaths {match.fighters.Sum(f => f.deaths)} gc {GC.CollectionCount(0)}");
     if (match.finished) match.Restart();
 }
 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
