@@ -39,16 +39,42 @@ public sealed class DockGrenades : Behaviour
     public readonly Cloud[] clouds = new Cloud[5];
     int cursor, cloudCursor;
 
+    /// <summary>The one light every blast and flash borrows.</summary>
+    public Light? pop;
+    public float popAt = -5f, popPower, popLife = 0.3f;
+
     public void Setup(PierMatch m)
     {
         match = m;
         for (int i = 0; i < shells.Length; i++) shells[i] ??= new Shell();
         for (int i = 0; i < clouds.Length; i++) clouds[i] ??= new Cloud();
+        if (pop.IsAlive()) return;
+        var so = new SceneObject("Blast light");
+        so.transform.SetParent(transform, false);
+        pop = so.AddComponent<Light>();
+        pop.type = LightType.Point;
+        pop.shadows = LightShadows.None;
+        pop.enabled = false;
+    }
+
+    /// <summary>Starts the blast light; a new glow replaces the one before.</summary>
+    public void Glow(Vector3 at, Color colour, float power, float range, float life)
+    {
+        if (!pop.IsAlive()) return;
+        pop!.transform.position = at;
+        pop.color = colour;
+        pop.range = range;
+        pop.intensity = power;
+        popPower = power;
+        popLife = life;
+        popAt = Time.time;
+        pop.enabled = true;
     }
 
     /// <summary>Drops every shell and cloud.</summary>
     public void Clear()
     {
+        if (pop.IsAlive()) pop!.enabled = false;
         foreach (var s in shells) if (s is not null) s.live = false;
         foreach (var c in clouds) if (c is not null) c.born = -100f;
     }
@@ -106,9 +132,15 @@ public sealed class DockGrenades : Behaviour
 
     protected override void Update()
     {
+        float now = Time.time;
+        if (pop.IsAlive() && pop!.enabled)
+        {
+            float elapsed = now - popAt;
+            if (elapsed > popLife) pop.enabled = false;
+            else pop.intensity = (1f - elapsed / popLife) * popPower;
+        }
         float dt = Time.deltaTime;
         if (dt <= 0f || shells[0] is null) return;
-        float now = Time.time;
         foreach (var s in shells)
         {
             if (!s.live) continue;
@@ -163,6 +195,7 @@ public sealed class DockGrenades : Behaviour
         if (m is null) return;
         var p = at + new Vector3(0f, 0.3f, 0f);
         var fx = Effects;
+        Glow(p + new Vector3(0f, 0.6f, 0f), new Color(1f, 0.72f, 0.4f, 1f), 46f, 17f, 0.3f);
         if (fx is not null && Physics.Raycast(p, -Vector3.UnitY, out var ground, 1.6f, 1, QueryTriggerInteraction.Ignore))
             fx.Scorch(ground.point, ground.normal, Rng.Range(2.5f, 3.1f));
         fx?.Loud(Pick(null), p, 1f);
@@ -209,6 +242,7 @@ public sealed class DockGrenades : Behaviour
         var p = at + new Vector3(0f, 0.3f, 0f);
         float now = Time.time;
         var fx = Effects;
+        Glow(p, Color.white, 70f, FlashReach, 0.22f);
         fx?.Loud(Pick(null), p, 0.9f);
         var pl = m.player;
         if (pl.IsAlive() && pl!.fighter.Alive && pl.view.IsAlive())

@@ -117,6 +117,12 @@ public class GrenadeTests
         Assert.Equal(100 - Points(close, 1f), close.health);
         Assert.Equal(100 - Points(thrower, 0.5f), thrower.health);
         Assert.Equal(100, far.health);
+
+        var light = g.pop!;
+        Assert.True(light.enabled);
+        Assert.InRange(light.intensity, 1f, 46f);
+        host.StepSeconds(0.35f);
+        Assert.False(light.enabled);
     }
 
     [Fact]
