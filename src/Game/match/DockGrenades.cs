@@ -31,6 +31,7 @@ public sealed class DockGrenades : Behaviour
     {
         public Vector3 position;
         public float born = -100f;
+        public float nextPuff;
     }
 
     public PierMatch? match;
@@ -38,16 +39,42 @@ public sealed class DockGrenades : Behaviour
     public readonly Cloud[] clouds = new Cloud[5];
     int cursor, cloudCursor;
 
+    /// <summary>The one light every blast and flash borrows.</summary>
+    public Light? pop;
+    public float popAt = -5f, popPower, popLife = 0.3f;
+
     public void Setup(PierMatch m)
     {
         match = m;
         for (int i = 0; i < shells.Length; i++) shells[i] ??= new Shell();
         for (int i = 0; i < clouds.Length; i++) clouds[i] ??= new Cloud();
+        if (pop.IsAlive()) return;
+        var so = new SceneObject("Blast light");
+        so.transform.SetParent(transform, false);
+        pop = so.AddComponent<Light>();
+        pop.type = LightType.Point;
+        pop.shadows = LightShadows.None;
+        pop.enabled = false;
+    }
+
+    /// <summary>Starts the blast light; a new glow replaces the one before.</summary>
+    public void Glow(Vector3 at, Color colour, float power, float range, float life)
+    {
+        if (!pop.IsAlive()) return;
+        pop!.transform.position = at;
+        pop.color = colour;
+        pop.range = range;
+        pop.intensity = power;
+        popPower = power;
+        popLife = life;
+        popAt = Time.time;
+        pop.enabled = true;
     }
 
     /// <summary>Drops every shell and cloud.</summary>
     public void Clear()
     {
+        if (pop.IsAlive()) pop!.enabled = false;
         foreach (var s in shells) if (s is not null) s.live = false;
         foreach (var c in clouds) if (c is not null) c.born = -100f;
     }
@@ -75,7 +102,14 @@ public sealed class DockGrenades : Behaviour
         s.settled = -1f;
         s.position = from;
         s.live = true;
+        if (!owner.human) Effects?.Heard(null, from, 0.5f);
     }
+
+    // The toss, bounce, blast and crack clips belong to the effects asset; until it exists they are none.
+    PierEffects? Effects => match is not null && match.effects.IsAlive() ? match.effects : null;
+
+    /// <summary>A uniformly random clip of <paramref name="from"/>; none when there is none.</summary>
+    public static AudioClip? Pick(AudioClip?[]? from) => from is null || from.Length == 0 ? null : from[Rng.Range(0, from.Length)];
 
     /// <summary>Whether a smoke cloud hides the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public bool Veiled(Vector3 a, Vector3 b)
@@ -98,13 +132,19 @@ public sealed class DockGrenades : Behaviour
 
     protected override void Update()
     {
+        float now = Time.time;
+        if (pop.IsAlive() && pop!.enabled)
+        {
+            float elapsed = now - popAt;
+            if (elapsed > popLife) pop.enabled = false;
+            else pop.intensity = (1f - elapsed / popLife) * popPower;
+        }
         float dt = Time.deltaTime;
         if (dt <= 0f || shells[0] is null) return;
-        float now = Time.time;
         foreach (var s in shells)
         {
             if (!s.live) continue;
-            if (s.settled < 0f) Fly(s, dt, now);
+            if (s.settled < 0f) Fly(s, dt, now, Effects);
             float age = now - s.born;
             bool off = s.kind switch
             {
@@ -119,9 +159,15 @@ public sealed class DockGrenades : Behaviour
             else if (s.kind == Nade.Flash) Dazzle(s.position);
             else Shroud(s.position);
         }
+        foreach (var c in clouds)
+        {
+            float age = now - c.born;
+            if (c.born <= -100f || age > 11f || now < c.nextPuff) continue;
+            c.nextPuff = now + (age < 2.2f ? 0.09f : 0.7f);
+        }
     }
 
-    static void Fly(Shell s, float dt, float now)
+    static void Fly(Shell s, float dt, float now, PierEffects? fx)
     {
         s.velocity.Y -= Gravity * dt;
         var step = s.velocity * dt;
@@ -133,6 +179,7 @@ public sealed class DockGrenades : Behaviour
             float vn = Vector3.Dot(s.velocity, n);
             s.velocity = (s.velocity - n * vn) * 0.7f - n * vn * 0.36f;
             s.spin *= 0.55f;
+            if (vn < -1.7f) fx?.Heard(null, hit.point, Math.Clamp(-0.06f * vn, 0.2f, 0.6f));
             if (n.Y > 0.55f && s.velocity.Length() < 1.1f)
             {
                 s.settled = now;
@@ -145,8 +192,20 @@ public sealed class DockGrenades : Behaviour
     void Blast(Vector3 at, PierFighter? owner)
     {
         var m = match;
-        if (m is null || m.finished || m.HoldFire || owner is null) return;
+        if (m is null) return;
         var p = at + new Vector3(0f, 0.3f, 0f);
+        var fx = Effects;
+        Glow(p + new Vector3(0f, 0.6f, 0f), new Color(1f, 0.72f, 0.4f, 1f), 46f, 17f, 0.3f);
+        if (fx is not null && Physics.Raycast(p, -Vector3.UnitY, out var ground, 1.6f, 1, QueryTriggerInteraction.Ignore))
+            fx.Scorch(ground.point, ground.normal, Rng.Range(2.5f, 3.1f));
+        fx?.Loud(Pick(null), p, 1f);
+        var view = m.player.IsAlive() && m.player!.fighter.Alive && m.player.view.IsAlive() ? m.player.view : null;
+        if (view is not null)
+        {
+            float away = Vector3.Distance(view.transform.position, p);
+            if (away < 15f) m.player!.Shake((1f - away / 15f) * 3.4f);
+        }
+        if (m.finished || m.HoldFire || owner is null) return;
         bool hitSomeone = false, killed = false;
         foreach (var f in m.fighters)
         {
@@ -161,11 +220,11 @@ public sealed class DockGrenades : Behaviour
             int whole = (int)MathF.Round(points, MidpointRounding.ToEven);
             if (whole < 1) continue;
             float side = f.transform.InverseTransformPoint(p).X;
-            if (f.Damage(owner, Zone.Body, side, whole, "Frag", p) && f != owner)
-            {
-                hitSomeone = true;
-                killed |= !f.Alive;
-            }
+            if (!f.Damage(owner, Zone.Body, side, whole, "Frag", p)) continue;
+            fx?.BloodHit(centre, d > 0.01f ? (centre - p) / d : Vector3.UnitY, !f.Alive, Zone.Body);
+            if (f == owner) continue;
+            hitSomeone = true;
+            killed |= !f.Alive;
         }
         if (owner.human && hitSomeone && m.player.IsAlive())
         {
@@ -182,6 +241,22 @@ public sealed class DockGrenades : Behaviour
         if (m is null) return;
         var p = at + new Vector3(0f, 0.3f, 0f);
         float now = Time.time;
+        var fx = Effects;
+        Glow(p, Color.white, 70f, FlashReach, 0.22f);
+        fx?.Loud(Pick(null), p, 0.9f);
+        var pl = m.player;
+        if (pl.IsAlive() && pl!.fighter.Alive && pl.view.IsAlive())
+        {
+            var cam = pl.view!.transform;
+            float dist = Vector3.Distance(p, cam.position);
+            if (dist < FlashReach && !Physics.Linecast(p, cam.position, 1, QueryTriggerInteraction.Ignore))
+            {
+                float facing = dist < 0.5f ? 1f : Math.Clamp((Vector3.Dot((p - cam.position) / dist, cam.forward) + 0.35f) / 0.9f, 0f, 1f);
+                float strength = Math.Clamp(1.15f - dist / 24f, 0f, 1f) * (0.22f + 0.78f * facing);
+                pl.Blind(strength);
+                if (strength > 0.3f) fx?.Local("ring");
+            }
+        }
         foreach (var f in m.fighters)
         {
             if (f.human || !f.Alive) continue;
@@ -198,7 +273,10 @@ public sealed class DockGrenades : Behaviour
         if (clouds[0] is null) return;
         var c = clouds[cloudCursor % clouds.Length];
         cloudCursor++;
-        c.position = at;
+        c.position = Physics.Raycast(at + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, out var ground, 3f, 1, QueryTriggerInteraction.Ignore)
+            ? ground.point : at;
         c.born = Time.time;
+        c.nextPuff = c.born + 0.09f;
+        Effects?.ToneAt("hiss", c.position, 0.8f);
     }
 }

@@ -189,7 +189,7 @@ public sealed partial class DockOnline
     void Inventory(DockWire t)
     {
         int weapon = t.Int(1), cash = t.Int(2), mask = t.Int(3), rounds = t.Int(4);
-        _ = (weapon, cash, mask, rounds); // handed to the armory once it takes inventories
+        if (game is not null && game.armory.IsAlive()) game.armory!.ApplyInventory(weapon, cash, mask, rounds);
     }
 
     void MapChange(DockWire t)

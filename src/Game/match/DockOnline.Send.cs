@@ -25,10 +25,16 @@ public sealed partial class DockOnline
         SendPose();
         Send(string.Create(Wire, $"F {life} {direction.X:F5} {direction.Y:F5} {direction.Z:F5}"));
         var f = Local;
-        if (f is null) return;
-        // The local tracer and impact come with the effects hub; the ray is cast so they can be drawn.
-        Physics.Raycast(f.Eye, direction, out _, 90f, 1, QueryTriggerInteraction.Ignore);
-        _ = muzzle;
+        var fx = game is not null && game.effects.IsAlive() ? game.effects : null;
+        if (f is null || fx is null) return;
+        // Drawn at once; damage, blood and sounds wait for the server's hit line.
+        var eye = f.Eye;
+        if (Physics.Raycast(eye, direction, out var hit, 90f, 1, QueryTriggerInteraction.Ignore))
+        {
+            fx.Trace(false, true, muzzle, hit.point, hit.normal);
+            fx.Impact(hit.collider, hit.point, hit.normal);
+        }
+        else fx.Trace(false, false, muzzle, eye + direction * 90f, -direction);
     }
 
     public void Swing(Vector3 direction)

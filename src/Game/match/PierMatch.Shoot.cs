@@ -18,6 +18,9 @@ public sealed partial class PierMatch
         shooter.lastShotAt = now;
         int n = Physics.RaycastNonAlloc(origin, direction, hits, 90f, ShotMask, QueryTriggerInteraction.Collide);
         float distance = 90f;
+        var end = origin + direction * 90f;
+        var normal = -direction;
+        Collider? struck = null;
         HitPanel? panel = null;
         for (int i = 0; i < n && i < hits.Length; i++)
         {
@@ -26,23 +29,59 @@ public sealed partial class PierMatch
             var p = h.collider.GetComponent<HitPanel>();
             if (p is not null && (p.owner is null || !p.owner.Alive || !shooter.Foe(p.owner))) continue;
             distance = h.distance;
+            end = h.point;
+            normal = h.normal;
+            struck = h.collider;
             panel = p;
         }
         Array.Clear(hits, 0, Math.Min(n, hits.Length));
-        if (panel is null || panel.owner is null) return null;
-        var victim = panel.owner;
-        var point = origin + direction * distance;
-        float side = victim.transform.InverseTransformPoint(point).X;
-        bool counted = victim.Damage(shooter, panel.zone, side, gun.Points(panel.zone, distance));
-        if (!counted) return null;
-        if (shooter.human && player.IsAlive())
+        bool hit = false, blood = false;
+        if (panel is not null && panel.owner is not null)
         {
-            player!.feedbackAt = now;
-            player.lastZone = panel.zone;
-            player.lastKill = !victim.Alive;
-            Sound(!victim.Alive ? panel.zone == Zone.Head ? "head" : "confirm" : "hit");
+            var victim = panel.owner;
+            float side = victim.transform.InverseTransformPoint(end).X;
+            hit = victim.Damage(shooter, panel.zone, side, gun.Points(panel.zone, distance));
+            if (hit && shooter.human && player.IsAlive())
+            {
+                player!.feedbackAt = now;
+                player.lastZone = panel.zone;
+                player.lastKill = !victim.Alive;
+                Sound(!victim.Alive ? panel.zone == Zone.Head ? "head" : "confirm" : "hit");
+            }
+            if (hit && (panel.zone != Zone.Cell || !victim.Alive))
+            {
+                blood = true;
+                if (effects.IsAlive()) effects!.BloodHit(end, direction, !victim.Alive, panel.zone);
+            }
         }
-        return panel;
+        if (effects.IsAlive())
+        {
+            var fx = effects!;
+            fx.Trace(hit, !blood && distance < 90f, muzzle, end, normal);
+            if (struck is not null && panel is null) fx.Impact(struck, end, normal);
+            if (!shooter.human && report)
+            {
+                int weapon = Array.IndexOf(DockLoadout.All, gun);
+                fx.DistantShot(muzzle, Report(gun, weapon));
+                fx.WorldFlash(muzzle, direction, 1f, weapon);
+            }
+        }
+        return hit ? panel : null;
+    }
+
+    readonly AudioClip?[] reports = new AudioClip?[DockLoadout.All.Length];
+    readonly bool[] reportsLoaded = new bool[DockLoadout.All.Length];
+
+    /// <summary>The report sound of a weapon's presentation, looked up once per weapon; none when the asset is missing.</summary>
+    AudioClip? Report(DockLoadout gun, int weapon)
+    {
+        if (weapon < 0) return gun.Presentation?.rifleReport;
+        if (!reportsLoaded[weapon])
+        {
+            reports[weapon] = gun.Presentation?.rifleReport;
+            reportsLoaded[weapon] = true;
+        }
+        return reports[weapon];
     }
 
     /// <summary>The nearest foe of <paramref name="f"/> in plain sight within 32 m, or none.</summary>

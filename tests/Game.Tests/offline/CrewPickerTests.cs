@@ -28,4 +28,30 @@ public class CrewPickerTests
         picker.Confirm();
         Assert.Equal(9, PierMatch.I.player!.fighter.crewIndex);
     }
+
+    [Fact]
+    public void The_board_marks_only_the_chosen_tile_and_fits_the_screen_as_it_changes()
+    {
+        using var host = Arena.Host();
+        PierMatch.returningToCrew = true;
+        Screen.SetSize(1280, 720);
+        host.LoadFirstScene("Korvale - Slip Six");
+        host.Step();
+        var picker = SceneObject.Find("Crew selection")!.GetComponent<CrewPicker>()!;
+        picker.Choose(3);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(i == 3 ? CrewPicker.Amber : CrewPicker.Panel, picker.tiles[i]!.color);
+            Assert.Equal(i == 3 ? CrewPicker.Ink : CrewPicker.Paper, picker.labels[i]!.color);
+            Assert.Equal(i == 3, picker.flags[i]!.enabled);
+        }
+        Assert.Equal(DockCrew.All[3].name, picker.callsign!.text);
+        Assert.Equal(DockCrew.All[3].role, picker.role!.text);
+        Assert.Equal(1f, picker.page!.localScale.X, 0.001f);
+
+        Screen.SetSize(1920, 1200);
+        host.Step(2);
+        Assert.Equal(1.5f, picker.page.localScale.X, 0.001f);
+        Assert.Equal(1.5f, picker.page.localScale.Y, 0.001f);
+    }
 }

@@ -62,4 +62,133 @@ public class GrenadeTests
         Assert.InRange(near.blindUntil - Time.time, 2.5f, 3.4f);
         Assert.Equal(0f, away.blindUntil);
     }
+
+    /// <summary>A fallback match with every fighter parked far apart on a floor, shields down.</summary>
+    static PierMatch Spread(HeadlessHost host)
+    {
+        new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var match = Arena.Fallback(host);
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        for (int i = 0; i < match.fighters.Count; i++)
+        {
+            match.fighters[i].transform.position = new Vector3(60f * i - 150f, 0f, -150f);
+            match.fighters[i].transform.rotation = Quaternion.Identity;
+        }
+        host.Step(2);
+        foreach (var f in match.fighters) f.protectedUntil = 0f;
+        return match;
+    }
+
+    static void Place(PierFighter f, Vector3 at, float yaw = 0f)
+    {
+        f.transform.position = at;
+        f.transform.rotation = Quat.Euler(0f, yaw, 0f);
+        if (f.agent is not null) f.agent.enabled = false;
+        if (f.motor is not null) f.motor.enabled = false;
+    }
+
+    [Fact]
+    public void A_frag_goes_off_at_its_fuse_hurting_foes_by_distance_and_its_thrower_by_half()
+    {
+        using var host = Arena.Host();
+        var match = Spread(host);
+        var thrower = match.fighters[1];
+        var close = match.fighters[2];
+        var far = match.fighters[3];
+        var at = new Vector3(0f, 0.07f, 40f);
+        Place(thrower, at - new Vector3(0f, 0.07f, 0f));
+        Place(close, at + new Vector3(3f, -0.07f, 0f));
+        Place(far, at + new Vector3(8f, -0.07f, 0f));
+        host.Step();
+        var g = match.grenades!;
+        g.Toss(thrower, Nade.Frag, at, Vector3.Zero);
+        g.shells[0].settled = Time.time;
+        host.StepSeconds(1.7f);
+        Assert.True(g.shells[0].live);
+        Assert.Equal(100, close.health);
+        host.StepSeconds(0.2f);
+        Assert.False(g.shells[0].live);
+
+        var p = at + new Vector3(0f, 0.3f, 0f);
+        int Points(PierFighter f, float share) =>
+            (int)MathF.Round(share * 125f * MathF.Pow(1f - Vector3.Distance(p, f.Center) / DockGrenades.BlastReach, 1.25f), MidpointRounding.ToEven);
+        Assert.Equal(100 - Points(close, 1f), close.health);
+        Assert.Equal(100 - Points(thrower, 0.5f), thrower.health);
+        Assert.Equal(100, far.health);
+
+        var light = g.pop!;
+        Assert.True(light.enabled);
+        Assert.InRange(light.intensity, 1f, 46f);
+        host.StepSeconds(0.35f);
+        Assert.False(light.enabled);
+    }
+
+    [Fact]
+    public void A_smoke_cloud_between_two_bots_hides_them_from_each_other()
+    {
+        using var host = Arena.Host();
+        var match = Spread(host);
+        var a = match.fighters[1];
+        var b = match.fighters[2];
+        Place(a, new Vector3(0f, 0f, 40f));
+        Place(b, new Vector3(12f, 0f, 40f), -90f);
+        host.Step();
+        Assert.Same(b, match.ClosestVisible(a));
+        long least = long.MaxValue;
+        for (int r = 0; r < 5 && least > 0; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) match.ClosestVisible(a);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+
+        var g = match.grenades!;
+        g.Toss(a, Nade.Smoke, new Vector3(6f, 0.07f, 40f), Vector3.Zero);
+        g.shells[0].settled = Time.time;
+        host.StepSeconds(1.2f);
+        Assert.Same(b, match.ClosestVisible(a));
+        host.StepSeconds(1.2f);
+        Assert.Null(match.ClosestVisible(a));
+        Assert.Null(match.ClosestVisible(b));
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, false, 0.94f)]
+    [InlineData(5f, 180f, false, 0.21f)]
+    [InlineData(25f, 0f, false, 0f)]
+    [InlineData(5f, 0f, true, 0f)]
+    public void A_flash_blinds_the_player_by_distance_and_facing_but_not_through_cover(float distance, float bearing, bool wall, float strength)
+    {
+        using var host = Arena.Host();
+        var match = Spread(host);
+        var player = match.player!;
+        Assert.True(player.view.IsAlive(), "the player has no camera");
+        host.Step();
+        var cam = player.view!.transform;
+        var forward = cam.forward with { Y = 0f };
+        var towards = Vector3.Transform(Vector3.Normalize(forward), Quat.Euler(0f, bearing, 0f));
+        var at = cam.position + towards * distance - new Vector3(0f, 0.3f, 0f);
+        if (wall)
+        {
+            var w = new SceneObject("Wall");
+            w.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 0.2f);
+            w.transform.position = cam.position + towards * (distance / 2f);
+            w.transform.rotation = Quat.LookRotation(towards, Vector3.UnitY);
+            host.Step();
+        }
+        var g = match.grenades!;
+        g.Toss(match.fighters[1], Nade.Flash, at, Vector3.Zero);
+        g.shells[0].settled = Time.time;
+        host.StepSeconds(1.45f);
+        Assert.Equal(0f, player.Blindness);
+        float before = Time.time;
+        host.StepSeconds(0.1f);
+        Assert.False(g.shells[0].live);
+        float expected = strength <= 0f ? 0f : 0.5f + 0.5f * strength;
+        Assert.True(Time.time - before < 0.4f * (0.9f + 3.5f * strength) || strength <= 0f);
+        Assert.Equal(expected, player.Blindness, 0.03f);
+    }
 }
