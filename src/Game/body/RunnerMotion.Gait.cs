@@ -54,7 +54,7 @@ public sealed partial class RunnerMotion
         else
         {
             rig.root.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-            PlanStep(limp);
+            PlanStep(limp, dt);
             SwingSteps(dt, limp, ref swing, ref shift);
         }
 
@@ -114,22 +114,72 @@ public sealed partial class RunnerMotion
         land = Toward(land, 0f, 4.2f * dt);
     }
 
-    /// <summary>Starts a step when both feet rest and one has drifted from its home.</summary>
-    void PlanStep(float limp)
+    /// <summary>
+    /// Starts a step when both feet rest and one has drifted from its stand; while one foot swings, the other starts
+    /// early only once it trails out of the leg's comfortable reach (a run's flight phase).
+    /// </summary>
+    void PlanStep(float limp, float dt)
     {
-        if (feet[0].swinging || feet[1].swinging) return;
+        bool left = feet[0].swinging, right = feet[1].swinging;
+        if (left && right) return;
+        if (left || right)
+        {
+            int late = left ? 1 : 0;
+            if (Drift(late, limp) > Trail * rig.LegScale) Start(late, limp, dt);
+            return;
+        }
         int i = nextFoot;
-        float e = Vector3.Distance(feet[i].plant, Home(i));
+        float e = Drift(i, limp);
         int other = 1 - i;
-        if (e < 0.12f && Vector3.Distance(feet[other].plant, Home(other)) > e + 0.05f) i = other;
+        if (e < 0.12f && Drift(other, limp) > e + 0.05f) i = other;
+        if (Drift(i, limp) <= 0.1f) return;
+        Start(i, limp, dt);
+    }
+
+    /// <summary>
+    /// How far foot <paramref name="i"/> stands from the stretch between its home and its lead point: a foot that
+    /// has just landed ahead of the hips has not drifted, one left behind by the body has. At rest this is the
+    /// distance from home.
+    /// </summary>
+    float Drift(int i, float limp)
+    {
         var home = Home(i);
-        if (Vector3.Distance(feet[i].plant, home) <= 0.1f) return;
-        var step = feet[i];
-        step.from = step.plant;
+        var along = Ahead(i, limp) - home;
+        var off = feet[i].plant - home;
+        float length = along.LengthSquared();
+        if (length < 1e-8f) return off.Length();
+        float k = Mathf.Clamp01(Vector3.Dot(off, along) / length);
+        return (off - along * k).Length();
+    }
+
+    /// <summary>How far the shin may stretch to meet a foot before the foot is drawn in.</summary>
+    const float Reach = 1.2f;
+
+    /// <summary>How far a resting foot may trail before it lifts while the other is still in the air.</summary>
+    const float Trail = 0.22f;
+
+    /// <summary>
+    /// Where foot <paramref name="i"/> should stand now: its home led by .126 s of travel (at most .32 m, shorter for
+    /// the injured leg). A fresh plant lands there, so the feet straddle the hips instead of trailing them.
+    /// </summary>
+    Vector3 Ahead(int i, float limp)
+    {
         float footSide = i == 0 ? -1f : 1f;
         float lame = Mathf.Clamp01(footSide == injuredSide ? limp : 0f);
-        float reach = 0.126f - 0.043f * lame;
-        step.to = OnFloor(home + Limit(velocity * reach, 0.32f), actor.position.Y);
+        return Home(i) + Limit(velocity * (0.5f * StepTime * (1f - 0.34f * lame)), Trail * rig.LegScale);
+    }
+
+    /// <summary>Seconds a step takes at the current speed.</summary>
+    float StepTime => 0.235f - 0.09f * Mathf.Clamp01(speed);
+
+    /// <summary>Lifts foot <paramref name="i"/> toward the point it should stand on when the step lands.</summary>
+    void Start(int i, float limp, float dt)
+    {
+        var step = feet[i];
+        step.from = step.plant;
+        // The body travels on while the foot is in the air (the swing already advances in this frame): aim where
+        // the lead point will be at touch-down.
+        step.to = OnFloor(Ahead(i, limp) + velocity * MathF.Max(0f, StepTime - dt), actor.position.Y);
         step.t = 0f;
         nextFoot = 1 - i;
     }
@@ -140,7 +190,7 @@ public sealed partial class RunnerMotion
         {
             var step = feet[i];
             if (!step.swinging) continue;
-            step.t = MathF.Min(1f, step.t + dt / (0.235f - 0.09f * Mathf.Clamp01(speed)));
+            step.t = MathF.Min(1f, step.t + dt / StepTime);
             float lift = MathF.Sin(MathF.PI * step.t);
             float s = Smoothstep(step.t);
             step.plant = Vector3.Lerp(step.from, step.to, s) + Vector3.UnitY * (lift * (0.061f + 0.104f * speed) * (1f - 0.4f * limp));
@@ -231,7 +281,9 @@ public sealed partial class RunnerMotion
             }
             else
             {
-                foot = feet[i].plant;
+                // A foot the body has outrun (a sprint's last frames in the air, a hitch in the frame rate) is drawn
+                // in to the leg's reach so the boot stays on the shin.
+                foot = hipPoint + Limit(feet[i].plant - hipPoint, rig.upperLeg + Reach * rig.lowerLeg);
                 toe = feet[i].swinging ? 13f * speed * MathF.Sin(2f * MathF.PI * feet[i].t) : 0f;
             }
             var bootRotation = actor.rotation * Quat.Euler(toe, (rig.chibi ? 15f : 8f) * side, 0f);

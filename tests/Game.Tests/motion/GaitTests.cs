@@ -42,6 +42,53 @@ public sealed class GaitTests
         for (int i = 0; i < 2; i++) Assert.True(Vector3.Distance(m.feet[i].plant, m.Home(i)) < 0.6f);
     }
 
+    public static TheoryData<float, int, float, float> Paces => new()
+    {
+        // speed, stance, frames per second, most the shin may stretch
+        { 1.6f, 0, 60f, 1.02f },
+        { 2.95f, 0, 60f, 1.1f },
+        { 2.9f, 1, 60f, 1.02f },
+        { 6.8f, 0, 60f, 1.2f },
+        { 6.8f, 0, 30f, 1.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void At_every_pace_the_feet_keep_up_with_the_body_and_stay_on_the_legs(float pace, int stance, float fps, float stretchAtMost)
+    {
+        using var host = Arena.Host();
+        MotionFixture.Floor();
+        host.Step();
+        var f = MotionFixture.Fighter();
+        var m = f.motion;
+        m.Stance(stance);
+        var velocity = new Vector3(0f, 0f, pace);
+        MotionFixture.Drive(f, 1f, fps, velocity);
+        var last = new[] { f.rig.boots[0].position, f.rig.boots[1].position };
+        var wasSwinging = new[] { true, true };
+        float gap = 0f, stretch = 0f, slide = 0f, trail = 0f;
+        MotionFixture.Drive(f, 2f, fps, velocity, each: () =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var shin = f.rig.shins[i];
+                var boot = f.rig.boots[i].position;
+                gap = MathF.Max(gap, Vector3.Distance(shin.TransformPoint(new Vector3(0f, -f.rig.lowerLeg, 0f)), boot));
+                stretch = MathF.Max(stretch, shin.localScale.Y);
+                var step = m.feet[i];
+                if (!step.swinging && !wasSwinging[i]) slide = MathF.Max(slide, Vector3.Distance(boot, last[i]));
+                trail = MathF.Max(trail, f.transform.position.Z - boot.Z);
+                wasSwinging[i] = step.swinging;
+                last[i] = boot;
+            }
+        });
+        // The boot sits on the end of the shin and holds still while it bears weight, however fast the body goes.
+        Assert.True(gap < 0.001f, $"a boot came {gap} m off its shin");
+        Assert.True(stretch <= stretchAtMost, $"a shin stretched to {stretch}");
+        Assert.True(slide < 1e-5f, $"a planted boot slid {slide} m");
+        Assert.True(trail < 0.4f, $"a boot trailed {trail} m behind the body");
+    }
+
     [Fact]
     public void A_fighter_standing_still_takes_no_step_and_a_step_lasts_by_speed()
     {
