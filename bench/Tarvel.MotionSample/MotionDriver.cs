@@ -125,7 +125,8 @@ internal sealed class MotionDriver : Behaviour
         string focus = MotionStage.focus;
         if (focus == "all")
         {
-            view.SetPositionAndRotation(new Vector3(0f, 6.2f, -9.5f), Quat.LookRotation(new Vector3(0f, 0.4f, 3.8f) - new Vector3(0f, 6.2f, -9.5f), Vector3.UnitY));
+            var from = new Vector3(0f, 3.4f, -5.2f);
+            view.SetPositionAndRotation(from, Quat.LookRotation(new Vector3(0f, 0.3f, 3.4f) - from, Vector3.UnitY));
             return;
         }
         // A still camera at the middle of the lane: the body walks through the frame over the ground's markings.
