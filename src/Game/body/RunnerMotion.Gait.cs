@@ -120,6 +120,16 @@ public sealed partial class RunnerMotion
     /// </summary>
     void PlanStep(float limp, float dt)
     {
+        // A body moved far in one go (placed by the network, or by a hand other than a reset) takes its feet along:
+        // no boot flies across the ground to catch up.
+        for (int k = 0; k < 2; k++)
+        {
+            var home = Home(k);
+            if (Vector3.Distance(feet[k].plant, home) <= Snap * rig.LegScale) continue;
+            var step = feet[k];
+            step.plant = step.from = step.to = OnFloor(home, actor.position.Y);
+            step.t = 1f;
+        }
         bool left = feet[0].swinging, right = feet[1].swinging;
         if (left && right) return;
         if (left || right)
@@ -151,6 +161,9 @@ public sealed partial class RunnerMotion
         float k = Mathf.Clamp01(Vector3.Dot(off, along) / length);
         return (off - along * k).Length();
     }
+
+    /// <summary>Farther than this from its home a foot is set down at home at once.</summary>
+    const float Snap = 1.5f;
 
     /// <summary>How far the shin may stretch to meet a foot before the foot is drawn in.</summary>
     const float Reach = 1.2f;

@@ -90,6 +90,22 @@ public sealed class GaitTests
     }
 
     [Fact]
+    public void A_body_placed_far_away_sets_its_feet_down_there_at_once()
+    {
+        using var host = Arena.Host();
+        MotionFixture.Floor();
+        host.Step();
+        var f = MotionFixture.Fighter();
+        f.transform.position += new Vector3(4f, 0f, 3f);
+        f.motion.Pose(Vector3.Zero, 1f, null, 1f / 60f);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.False(f.motion.feet[i].swinging);
+            Arena.Near(f.motion.OnFloor(f.motion.Home(i), 0f), f.rig.boots[i].position, 1e-4f);
+        }
+    }
+
+    [Fact]
     public void A_fighter_standing_still_takes_no_step_and_a_step_lasts_by_speed()
     {
         using var host = Arena.Host();
