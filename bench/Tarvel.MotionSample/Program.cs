@@ -1,7 +1,8 @@
 // usage: Tarvel.MotionSample OUT-DIR [--frames N] [--every K] [--focus all|walk|crouch|prone|downed|short]
 //   Opens a window with fighters on a marked ground (walking and running, crouch-walking, crawling prone, downed and
 //   respawned, a short figure) and saves every K-th frame (default 10) of N frames (default 600) as OUT-DIR/NNNN.png.
-//   --focus frames one body close up with a camera that follows it; all frames the whole row.
+//   --focus frames one body close up from a still camera at the middle of its lane; all frames the whole row.
+//   The frames are held in memory (about 3.7 MB each) and written when the window closes.
 using System.Globalization;
 using Tarvel;
 using Tarvel.Engine;
