@@ -31,6 +31,13 @@ public sealed class BoxCollider : Collider
         return tag ? new ColliderBoxShape(this, s) : new BoxShape(s);
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderBoxShape box) return false;
+        box.Size = new Jitter2.LinearMath.JVector(Abs(boxSize.X * scale.X), Abs(boxSize.Y * scale.Y), Abs(boxSize.Z * scale.Z));
+        return true;
+    }
+
     internal override float Volume(Vector3 scale) =>
         MathF.Abs(boxSize.X * scale.X * boxSize.Y * scale.Y * boxSize.Z * scale.Z);
 

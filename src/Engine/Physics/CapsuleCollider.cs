@@ -63,6 +63,15 @@ public sealed class CapsuleCollider : Collider
         return tag ? new ColliderCapsuleShape(this, r, length) : new CapsuleShape(r, length);
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderCapsuleShape capsule) return false;
+        var (r, length) = Scaled(capRadius, capHeight, axis, scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         var (r, length) = Scaled(capRadius, capHeight, axis, scale);

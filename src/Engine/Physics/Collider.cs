@@ -97,6 +97,12 @@ public abstract class Collider : ToggleComponent
     /// <summary>The solver primitive sized for <paramref name="scale"/> (absolute); tagged with this collider when <paramref name="tag"/>.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale, bool tag);
 
+    /// <summary>
+    /// Sizes an existing solver primitive of this collider for <paramref name="scale"/> in place; false when the
+    /// shape is not this collider's plain primitive and must be rebuilt.
+    /// </summary>
+    internal virtual bool Resize(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>Volume for the mass distribution of a rigid body.</summary>
     internal abstract float Volume(Vector3 scale);
 

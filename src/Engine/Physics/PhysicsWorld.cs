@@ -637,8 +637,12 @@ internal static partial class PhysicsWorld
             if (scale != c.syncedScale)
             {
                 c.syncedScale = scale;
-                rebuildList.Add(c);
-                continue;
+                // A collider on a body of its own is resized in place; rebuilding would allocate on every change.
+                if (c.ownBody is null || c.shapes.Count != 1 || !c.Resize(c.shapes[0], scale))
+                {
+                    rebuildList.Add(c);
+                    continue;
+                }
             }
             if (c.ownBody is not null)
             {

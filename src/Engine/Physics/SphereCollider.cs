@@ -32,6 +32,13 @@ public sealed class SphereCollider : Collider
         return tag ? new ColliderSphereShape(this, r) : new SphereShape(r);
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderSphereShape sphere) return false;
+        sphere.Radius = ScaledRadius(scale);
+        return true;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         float r = ScaledRadius(scale);

@@ -34,7 +34,7 @@ public sealed partial class RunnerMotion
         Orient(upper, basePoint, middle, pole);
         Orient(lower, middle, goal, pole);
         float stretch = lowerLength > 0f ? Math.Clamp(Vector3.Distance(middle, goal) / lowerLength, 0.9f, 1.5f) : 1f;
-        // Rewritten only on a real change: a new scale makes the physics rebuild the hit volumes under the bone.
+        // Rewritten only on a real change: a new scale makes the physics resize the hit volumes under the bone.
         var scale = lower.localScale;
         if (MathF.Abs(scale.Y - stretch) > 0.0001f || scale.X != 1f || scale.Z != 1f) lower.localScale = new Vector3(1f, stretch, 1f);
     }

@@ -275,6 +275,50 @@ public class PhysicsQueryTests
         Run();
         Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 50; i++) Run(); }));
     }
+
+    [Fact]
+    public void Scaled_colliders_answer_at_their_new_size_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var box = new SceneObject("Stretched box");
+        box.transform.position = new Vector3(3, 0, 10);
+        box.AddComponent<BoxCollider>().isTrigger = true;
+        var capsule = new SceneObject("Stretched capsule");
+        capsule.transform.position = new Vector3(-3, 0, 10);
+        capsule.AddComponent<CapsuleCollider>();
+        var ball = new SceneObject("Stretched ball");
+        ball.transform.position = new Vector3(0, 3, 10);
+        ball.AddComponent<SphereCollider>();
+        host.Step();
+
+        bool Hit(Vector3 from) => Physics.Raycast(from, Vector3.UnitZ, out _, 30f, -1, QueryTriggerInteraction.Collide);
+        var beside = new[] { new Vector3(1.6f, 0, 0), new Vector3(-1.6f, 0, 0), new Vector3(0, 1.6f, 0) };
+        Assert.All(beside, p => Assert.False(Hit(p)));
+
+        box.transform.localScale = new Vector3(4, 1, 1);
+        capsule.transform.localScale = new Vector3(4, 1, 4);
+        ball.transform.localScale = new Vector3(4, 4, 4);
+        Assert.All(beside, p => Assert.True(Hit(p)));
+        // A box stretched along x grows from its centre: its far end moves too.
+        Assert.True(Hit(new Vector3(4.9f, 0, 0)));
+
+        box.transform.localScale = Vector3.One;
+        capsule.transform.localScale = Vector3.One;
+        ball.transform.localScale = Vector3.One;
+        Assert.All(beside, p => Assert.False(Hit(p)));
+
+        float k = 1f;
+        void Run()
+        {
+            k = k > 1.4f ? 1f : k + 0.01f;
+            box.transform.localScale = new Vector3(1, k, 1);
+            capsule.transform.localScale = new Vector3(1, k, 1);
+            ball.transform.localScale = new Vector3(k, k, k);
+            Hit(Vector3.Zero);
+        }
+        Run();
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 50; i++) Run(); }));
+    }
 }
 
 /// <summary>Vector comparison within a tolerance.</summary>
