@@ -36,6 +36,9 @@ public sealed class CrewPicker : Behaviour
     public readonly Text?[] labels = new Text?[Runners];
     public RectTransform? page;
     public RawImage? hero;
+    public AudioSource? audition;
+    public float previewAt;
+    public bool previewPending;
     public Text? callsign, role;
     Font font = null!;
     Vector2 fitted;
@@ -57,6 +60,10 @@ public sealed class CrewPicker : Behaviour
     void Build()
     {
         if (sceneObject.GetComponent<RectTransform>() is null) sceneObject.AddComponent<RectTransform>();
+        audition = sceneObject.AddComponent<AudioSource>();
+        audition.playOnAwake = false;
+        audition.spatialBlend = 0f;
+        audition.volume = 1f;
         var canvas = sceneObject.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         canvas.sortingOrder = 20;
@@ -192,7 +199,10 @@ public sealed class CrewPicker : Behaviour
     public void Choose(int index)
     {
         if (deployed || index < 0 || index >= Runners) return;
+        if (audition.IsAlive()) audition!.Stop();
         selected = index;
+        previewAt = Time.unscaledTime + 0.14f;
+        previewPending = true;
         if (index < DockCrew.All.Length)
         {
             if (callsign is not null) callsign.text = DockCrew.All[index].name;
@@ -220,6 +230,7 @@ public sealed class CrewPicker : Behaviour
         Prefs.SetInt(ChoiceKey, selected);
         Prefs.Save();
         if (match.IsAlive()) match!.Deploy(selected);
+        if (audition.IsAlive()) audition!.Stop();
         sceneObject.SetActive(false);
         EngineObject.Destroy(sceneObject);
     }
@@ -229,6 +240,7 @@ public sealed class CrewPicker : Behaviour
     {
         if (deployed) return;
         deployed = true;
+        if (audition.IsAlive()) audition!.Stop();
         sceneObject.SetActive(false);
         if (match.IsAlive()) match!.OpenTitle();
         EngineObject.Destroy(sceneObject);
@@ -238,6 +250,11 @@ public sealed class CrewPicker : Behaviour
     {
         var rt = sceneObject.GetComponent<RectTransform>();
         if (rt is not null && rt.rect.size != fitted) Resize();
+        if (previewPending && Time.unscaledTime >= previewAt)
+        {
+            previewPending = false;
+            if (audition.IsAlive()) RunnerVoice.Preview(audition!, selected);
+        }
         if (deployed || !Input.keyboardPresent || Time.frameCount == openFrame) return;
         if (Input.GetKeyDown(KeyCode.Escape)) ReturnToTitle();
         else if (Input.GetKeyDown(KeyCode.RightArrow)) Choose((selected + 1) % Runners);

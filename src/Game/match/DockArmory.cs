@@ -526,19 +526,8 @@ public sealed class DockArmory : Behaviour
 
     static void Hook(Image block, Action? point, Action click)
     {
-        var card = block.sceneObject.AddComponent<Card>();
-        card.point = point;
-        card.click = click;
-    }
-
-    /// <summary>Pointer handling of a card: pointing at it focuses, clicking acts.</summary>
-    sealed class Card : Behaviour, IPointerEnterHandler, IPointerClickHandler
-    {
-        public Action? point;
-        public Action? click;
-
-        public void OnPointerEnter(PointerEventData eventData) => point?.Invoke();
-
-        public void OnPointerClick(PointerEventData eventData) => click?.Invoke();
+        var card = block.sceneObject.AddComponent<TitleItem>();
+        card.Focus = point;
+        card.Act = click;
     }
 }

@@ -1,3 +1,5 @@
+using Tarvel.Engine;
+
 namespace Tarvel;
 
 /// <summary>A fighter's voice. Until voices are built it stays silent.</summary>
@@ -14,4 +16,10 @@ public sealed class RunnerVoice
     public void React(bool eliminated) { }
 
     public void Reset(bool newMatch) { }
+
+    /// <summary>Plays runner <paramref name="crew"/>'s "ready" line on <paramref name="source"/>; silent until voices exist.</summary>
+    public static void Preview(AudioSource source, int crew)
+    {
+        if (source.IsAlive()) source.Stop();
+    }
 }

@@ -41,6 +41,25 @@ public class ArmoryTests
     }
 
     [Fact]
+    public void Pointing_at_a_card_focuses_it_and_only_a_left_click_buys()
+    {
+        using var host = Arena.Host();
+        var match = Arena.Offline(host, PierMatch.Intramuros);
+        var armory = match.armory!;
+        armory.Open();
+        armory.RoundPay(PierMatch.WinPay);
+        var item = armory.faces[1]!.sceneObject.GetComponent<TitleItem>()!;
+        item.OnPointerEnter(new Tarvel.Engine.UI.PointerEventData(null));
+        Assert.Equal(1, armory.focused);
+        int cash = armory.Cash;
+        item.OnPointerClick(new Tarvel.Engine.UI.PointerEventData(null) { button = Tarvel.Engine.UI.PointerEventData.InputButton.Right });
+        Assert.Equal(cash, armory.Cash);
+        item.OnPointerClick(new Tarvel.Engine.UI.PointerEventData(null) { button = Tarvel.Engine.UI.PointerEventData.InputButton.Left });
+        Assert.True(armory.Owns(1));
+        Assert.Equal(cash - DockLoadout.All[1].price, armory.Cash);
+    }
+
+    [Fact]
     public void Offline_free_play_stands_still_while_shopping()
     {
         using var host = Arena.Host();

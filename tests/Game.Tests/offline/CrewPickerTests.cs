@@ -54,4 +54,23 @@ public class CrewPickerTests
         Assert.Equal(1.5f, picker.page.localScale.X, 0.001f);
         Assert.Equal(1.5f, picker.page.localScale.Y, 0.001f);
     }
+
+    [Fact]
+    public void Quick_changes_of_runner_leave_one_voice_preview_pending_for_the_last_choice()
+    {
+        using var host = Arena.Host();
+        PierMatch.returningToCrew = true;
+        host.LoadFirstScene("Korvale - Slip Six");
+        host.Step();
+        var picker = SceneObject.Find("Crew selection")!.GetComponent<CrewPicker>()!;
+        Assert.NotNull(picker.audition);
+        Assert.Equal(0f, picker.audition!.spatialBlend);
+        picker.Choose(2);
+        picker.Choose(4);
+        Assert.True(picker.previewPending);
+        Assert.Equal(Time.unscaledTime + 0.14f, picker.previewAt, 0.001f);
+        host.StepSeconds(0.2f);
+        Assert.False(picker.previewPending);
+        Assert.Equal(4, picker.selected);
+    }
 }
