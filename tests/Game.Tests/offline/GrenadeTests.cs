@@ -118,6 +118,9 @@ public class GrenadeTests
         Assert.Equal(100 - Points(thrower, 0.5f), thrower.health);
         Assert.Equal(100, far.health);
 
+        Assert.Equal((2, 1, 44, 14), (g.fire!.particleCount, g.glare!.particleCount, g.grit!.particleCount, g.haze!.particleCount));
+        Assert.Equal(0, g.screen!.particleCount);
+
         var light = g.pop!;
         Assert.True(light.enabled);
         Assert.InRange(light.intensity, 1f, 46f);
@@ -190,5 +193,107 @@ public class GrenadeTests
         float expected = strength <= 0f ? 0f : 0.5f + 0.5f * strength;
         Assert.True(Time.time - before < 0.4f * (0.9f + 3.5f * strength) || strength <= 0f);
         Assert.Equal(expected, player.Blindness, 0.03f);
+    }
+
+    [Theory]
+    [InlineData(Nade.Frag, "HE")]
+    [InlineData(Nade.Flash, "Flash")]
+    [InlineData(Nade.Smoke, "Smoke")]
+    public void A_thrown_shell_shows_its_own_model_flies_with_a_spin_and_hides_when_it_goes_off(Nade kind, string model)
+    {
+        using var host = Arena.Host();
+        var match = Spread(host);
+        var g = match.grenades!;
+        var shell = g.shells[0];
+        Assert.False(shell.at!.sceneObject.activeSelf);
+        var from = new Vector3(0f, 20f, 60f);
+        var v = new Vector3(2f, 4f, 0f);
+        g.Toss(match.fighters[1], kind, from, v);
+        var turn = shell.at.rotation;
+        Assert.True(shell.at.sceneObject.activeSelf);
+        Assert.Equal([model], shell.look.Where(l => l!.activeSelf).Select(l => l!.name));
+        Assert.Equal(new Vector3(1.45f), shell.at.localScale);
+
+        host.StepSeconds(0.5f);
+        float t = Time.time - shell.born;
+        Arena.Near(from + v * t - new Vector3(0f, 0.5f * DockGrenades.Gravity * t * t, 0f), shell.at.position, 0.1f);
+        Assert.True(Quaternion.Dot(turn, shell.at.rotation) is < 0.9999f and > -0.9999f, "the shell does not spin");
+
+        host.StepUntil(() => !shell.live, 300);
+        Assert.False(shell.live);
+        Assert.False(shell.at.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_smoke_cloud_puffs_fast_while_it_grows_slowly_until_it_ends_and_clear_removes_it_all()
+    {
+        using var host = Arena.Host();
+        var match = Spread(host);
+        var g = match.grenades!;
+        var screen = g.screen!;
+        g.Toss(match.fighters[1], Nade.Smoke, new Vector3(0f, 0.07f, 40f), Vector3.Zero);
+        g.shells[0].settled = Time.time;
+        g.Toss(match.fighters[1], Nade.Frag, new Vector3(0f, 20f, 90f), Vector3.Zero);
+        host.StepUntil(() => !g.shells[0].live, 120);
+        Assert.Equal(9, screen.emittedTotal);
+        float born = Time.time;
+
+        // Two puffs every 0.09 s for 2.2 s, one every 0.7 s until 11 s, then none.
+        host.StepSeconds(2.2f);
+        Assert.InRange(screen.emittedTotal, 9 + 2 * 22, 9 + 2 * 25);
+        Assert.True(g.Veiled(new Vector3(-5f, 1.3f, 40f), new Vector3(5f, 1.3f, 40f)));
+        int grown = screen.emittedTotal;
+        host.StepSeconds(11.2f - (Time.time - born));
+        Assert.InRange(screen.emittedTotal - grown, 11, 14);
+        int done = screen.emittedTotal;
+        host.StepSeconds(2f);
+        Assert.Equal(done, screen.emittedTotal);
+        Assert.True(screen.particleCount > 0, "the last puffs should outlive the cloud");
+
+        g.Toss(match.fighters[1], Nade.Flash, new Vector3(0f, 30f, 90f), Vector3.Zero);
+        host.Step();
+        g.Clear();
+        Assert.All(new[] { g.fire, g.glare, g.haze, g.grit, g.screen }, ps => Assert.Equal(0, ps!.particleCount));
+        Assert.All(g.shells, s => Assert.False(s.live || s.at!.sceneObject.activeSelf));
+        Assert.All(g.clouds, c => Assert.Equal(-100f, c.born));
+    }
+
+    [Fact]
+    public void Warm_grenade_frames_allocate_nothing()
+    {
+        using var host = Arena.Host();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        var match = new SceneObject("Korvale").AddComponent<PierMatch>();
+        var g = match.sceneObject.AddComponent<DockGrenades>();
+        g.Setup(match);
+        var thrower = new SceneObject("Thrower").AddComponent<PierFighter>();
+        host.Step();
+        void Volley()
+        {
+            g.Toss(thrower, Nade.Frag, new Vector3(0f, 3f, 60f), new Vector3(1f, 2f, 0f));
+            g.Toss(thrower, Nade.Flash, new Vector3(10f, 3f, 60f), new Vector3(-1f, 2f, 0f));
+            g.Toss(thrower, Nade.Smoke, new Vector3(20f, 3f, 60f), new Vector3(0f, 2f, 1f));
+            host.StepSeconds(3.2f);
+        }
+        Volley();
+        Volley();
+        // Measured against the same frames without grenades: the bare frame is not this code's to answer for.
+        long idle = Steady(() => host.StepSeconds(3.2f));
+        Assert.Equal(idle, Steady(Volley));
+    }
+
+    /// <summary>Bytes allocated by <paramref name="round"/> once warm, the least over a few rounds.</summary>
+    static long Steady(Action round, int rounds = 5)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < rounds && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }
