@@ -120,13 +120,11 @@ public sealed class DockGrenades : Behaviour
         var blast = art?.blast;
         fire = blast is not null
             ? DockFx.Emitter(transform, "Blast fire", DockFx.Sprite("Blast fire", blast, new Color(2.3f, 1.9f, 1.5f, 1f), true, 0f), 14, 0f, 6, 6)
-            : DockFx.Emitter(transform, "Blast fire", DockFx.Sprite("Blast flare", art?.flashGlow, new Color(2.6f, 1.5f, 0.6f, 1f), true, 0f), 14, 0f, 1, 1);
+            : DockFx.Emitter(transform, "Blast fire", DockFx.Sprite("Blast flare", art?.flashGlow ?? Puff(), new Color(2.6f, 1.5f, 0.6f, 1f), true, 0f), 14, 0f, 1, 1);
         if (blast is null) DockFx.Fade(fire, 0.3f, 1.5f);
-        Unseen(fire, blast ?? art?.flashGlow);
 
-        glare = DockFx.Emitter(transform, "Blast glare", DockFx.Sprite("Blast glare", art?.flashGlow, new Color(1.7f, 1.5f, 1.25f, 0.9f), true, 0f), 12, 0f, 1, 1);
+        glare = DockFx.Emitter(transform, "Blast glare", DockFx.Sprite("Blast glare", art?.flashGlow ?? Puff(), new Color(1.7f, 1.5f, 1.25f, 0.9f), true, 0f), 12, 0f, 1, 1);
         DockFx.Fade(glare, 0.2f, 1.5f);
-        Unseen(glare, art?.flashGlow);
 
         // Without the smoke sheet the blast smoke borrows the smoke screen's puff, one cell.
         var sheet = art?.smokeSheet;
@@ -134,13 +132,12 @@ public sealed class DockGrenades : Behaviour
             70, -0.03f, sheet is null ? 1 : 5, sheet is null ? 1 : 5);
         DockFx.Fade(haze, 0.2f, 2.3f);
 
-        grit = DockFx.Emitter(transform, "Blast sparks", DockFx.Sprite("Blast sparks", art?.spark, new Color(3.4f, 2.1f, 0.8f, 1f), true, 0f), 160, 1.2f, 1, 1);
+        grit = DockFx.Emitter(transform, "Blast sparks", DockFx.Sprite("Blast sparks", art?.spark ?? Puff(), new Color(3.4f, 2.1f, 0.8f, 1f), true, 0f), 160, 1.2f, 1, 1);
         DockFx.Fade(grit, 0.5f, 0.3f);
         var streaks = grit.GetComponent<ParticleSystemRenderer>()!;
         streaks.renderMode = ParticleSystemRenderMode.Stretch;
         streaks.velocityScale = 0.045f;
         streaks.lengthScale = 1.5f;
-        Unseen(grit, art?.spark);
 
         screen = DockFx.Emitter(transform, "Smoke screen", DockFx.Sprite("Smoke screen", Puff(), new Color(0.8f, 0.8f, 0.77f, 0.95f), false, 0.85f), 340, -0.004f, 1, 1);
         var veil = new Gradient();
@@ -152,12 +149,6 @@ public sealed class DockGrenades : Behaviour
         screen.rotationOverLifetime.enabled = true;
         const float Drift = 0.14f * 180f / MathF.PI;
         screen.rotationOverLifetime.z = new MinMaxCurve(-Drift, Drift);
-    }
-
-    // An emitter without a texture would draw bare squares: it keeps its particles but draws none.
-    static void Unseen(ParticleSystem ps, Texture? texture)
-    {
-        if (texture is null) ps.GetComponent<ParticleSystemRenderer>()!.enabled = false;
     }
 
     /// <summary>The smoke puff texture, made on first use and kept for the run.</summary>
