@@ -115,6 +115,8 @@ public sealed class DockGrenades : Behaviour
         at.sceneObject.SetActive(false);
     }
 
+    // Without the effects asset every emitter draws with the smoke puff (a bare square would look broken): fire, glare
+    // and sparks as a soft additive glow, the blast smoke as one cell.
     void Emitters()
     {
         var blast = art?.blast;
@@ -126,7 +128,6 @@ public sealed class DockGrenades : Behaviour
         glare = DockFx.Emitter(transform, "Blast glare", DockFx.Sprite("Blast glare", art?.flashGlow ?? Puff(), new Color(1.7f, 1.5f, 1.25f, 0.9f), true, 0f), 12, 0f, 1, 1);
         DockFx.Fade(glare, 0.2f, 1.5f);
 
-        // Without the smoke sheet the blast smoke borrows the smoke screen's puff, one cell.
         var sheet = art?.smokeSheet;
         haze = DockFx.Emitter(transform, "Blast smoke", DockFx.Sprite("Blast smoke", sheet ?? Puff(), new Color(0.3f, 0.28f, 0.26f, 0.78f), false, 0.9f),
             70, -0.03f, sheet is null ? 1 : 5, sheet is null ? 1 : 5);
