@@ -33,7 +33,10 @@ public static class DebugDraw
     {
         if (lines.Count == 0) return;
         float now = Time.time;
-        lines.RemoveAll(l => l.Until <= now);
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Until > now) lines[kept++] = lines[i];
+        lines.RemoveRange(kept, lines.Count - kept);
     }
 
     internal static void Reset()

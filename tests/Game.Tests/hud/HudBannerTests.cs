@@ -59,7 +59,7 @@ public sealed class HudBannerTests
             }
         }
         Round();
-        Assert.Equal(0, HudTestKit.Steady(Round));
+        Assert.Equal(0, Allocations.Steady(Round));
         Assert.StartsWith("BUY TIME   0:", hud.banner!.text);
     }
 

@@ -83,7 +83,7 @@ public sealed class HudDrawTests
         match.Note("KILO", "MICA", "Pistol", false);
         for (int i = 0; i < 3; i++) hud.Draw();
         int hp = 1;
-        long bytes = HudTestKit.Steady(() =>
+        long bytes = Allocations.Steady(() =>
         {
             for (int i = 0; i < 100; i++)
             {

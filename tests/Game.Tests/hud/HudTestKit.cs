@@ -33,17 +33,4 @@ internal static class HudTestKit
         rt.GetWorldCorners(c);
         return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
-
-    /// <summary>Bytes the current thread allocates running the work, the least over several rounds.</summary>
-    public static long Steady(Action round, int rounds = 5)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < rounds && least > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            round();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
 }

@@ -190,24 +190,11 @@ public sealed class PoseTests
         f.motion.Stance(2);
         // Warm: past the first calls that the runtime recompiles.
         MotionFixture.Drive(f, 5f, 60f, new Vector3(0.3f, 0f, 1f), target);
-        Assert.Equal(0L, Steady(() => MotionFixture.Drive(f, 0.1f, 60f, new Vector3(0.3f, 0f, 1f), target)));
+        Assert.Equal(0L, Allocations.Steady(() => MotionFixture.Drive(f, 0.1f, 60f, new Vector3(0.3f, 0f, 1f), target)));
         // Walking with the blade; a faster gait stretches the shins, and the physics then rebuilds their hit volumes.
         f.motion.Stance(0);
         f.motion.Arm(true);
         MotionFixture.Drive(f, 5f, 60f, new Vector3(0f, 0f, 1.2f));
-        Assert.Equal(0L, Steady(() => MotionFixture.Drive(f, 0.1f, 60f, new Vector3(0f, 0f, 1.2f))));
-    }
-
-    /// <summary>Bytes allocated by <paramref name="round"/> once warm, the least over several rounds.</summary>
-    static long Steady(Action round, int rounds = 5)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < rounds && least > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            round();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
+        Assert.Equal(0L, Allocations.Steady(() => MotionFixture.Drive(f, 0.1f, 60f, new Vector3(0f, 0f, 1.2f))));
     }
 }

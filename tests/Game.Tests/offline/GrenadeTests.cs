@@ -280,20 +280,7 @@ public class GrenadeTests
         Volley();
         Volley();
         // Measured against the same frames without grenades: the bare frame is not this code's to answer for.
-        long idle = Steady(() => host.StepSeconds(3.2f));
-        Assert.Equal(idle, Steady(Volley));
-    }
-
-    /// <summary>Bytes allocated by <paramref name="round"/> once warm, the least over a few rounds.</summary>
-    static long Steady(Action round, int rounds = 5)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < rounds && least > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            round();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
+        long idle = Allocations.Steady(() => host.StepSeconds(3.2f));
+        Assert.Equal(idle, Allocations.Steady(Volley));
     }
 }

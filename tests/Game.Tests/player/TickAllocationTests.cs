@@ -45,16 +45,9 @@ public sealed class TickAllocationTests
         Assert.Equal(0, Steady(Round));
     }
 
-    // The least over a few rounds of 50 ticks: the runtime may allocate once while it recompiles hot methods.
-    static long Steady(Action round)
+    // Rounds of 50 ticks.
+    static long Steady(Action round) => Allocations.Steady(() =>
     {
-        long least = long.MaxValue;
-        for (int i = 0; i < 5 && least > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int j = 0; j < 50; j++) round();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
+        for (int j = 0; j < 50; j++) round();
+    });
 }
