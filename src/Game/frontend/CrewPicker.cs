@@ -135,16 +135,7 @@ public sealed class CrewPicker : Behaviour
         Label(deploy.transform, "\u203a", 237f, -2f, 40f, 66f, 45, true, TextAnchor.MiddleCenter, Ink);
     }
 
-    /// <summary>A rectangle at (x, y) from the parent's top-left corner, y downward.</summary>
-    static RectTransform Part(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new SceneObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, -y);
-        return rt;
-    }
+    static RectTransform Part(Transform parent, string name, float x, float y, float w, float h) => Board.Part(parent, name, x, y, w, h);
 
     static Image Block(Transform parent, string name, float x, float y, float w, float h, Color colour)
     {
@@ -154,20 +145,8 @@ public sealed class CrewPicker : Behaviour
         return image;
     }
 
-    Text Label(Transform parent, string text, float x, float y, float w, float h, int size, bool bold, TextAnchor align, Color colour)
-    {
-        var label = Part(parent, text, x, y, w, h).sceneObject.AddComponent<Text>();
-        label.font = font;
-        label.fontSize = size;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.alignment = align;
-        label.color = colour;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        label.raycastTarget = false;
-        label.text = text;
-        return label;
-    }
+    Text Label(Transform parent, string text, float x, float y, float w, float h, int size, bool bold, TextAnchor align, Color colour) =>
+        Board.Label(parent, font, text, x, y, w, h, size, bold, align, colour);
 
     static Image Button(Transform parent, string name, float x, float y, float w, float h, Color colour, Action click)
     {

@@ -479,16 +479,7 @@ public sealed class DockArmory : Behaviour
         Refresh();
     }
 
-    /// <summary>A rectangle at (x, y) from the parent's top-left corner, y downward.</summary>
-    static RectTransform Part(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new SceneObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, -y);
-        return rt;
-    }
+    static RectTransform Part(Transform parent, string name, float x, float y, float w, float h) => Board.Part(parent, name, x, y, w, h);
 
     /// <summary>A filled image that takes pointer input.</summary>
     static Image Block(Transform parent, string name, float x, float y, float w, float h, Color colour)
@@ -499,20 +490,8 @@ public sealed class DockArmory : Behaviour
         return image;
     }
 
-    Text Label(Transform parent, string text, float x, float y, float w, float h, int size, Color colour, bool bold, TextAnchor align)
-    {
-        var label = Part(parent, text, x, y, w, h).sceneObject.AddComponent<Text>();
-        label.font = font;
-        label.fontSize = size;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.alignment = align;
-        label.color = colour;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.verticalOverflow = VerticalWrapMode.Overflow;
-        label.raycastTarget = false;
-        label.text = text;
-        return label;
-    }
+    Text Label(Transform parent, string text, float x, float y, float w, float h, int size, Color colour, bool bold, TextAnchor align) =>
+        Board.Label(parent, font, text, x, y, w, h, size, bold, align, colour);
 
     /// <summary>A picture that takes no pointer input; hidden when its texture is missing.</summary>
     static void Picture(Transform parent, string name, float x, float y, float w, float h, Texture2D? texture, Color tint)
